@@ -1,0 +1,135 @@
+using MosaicCrew.Engine.Input;
+using MosaicCrew.Engine.Routines;
+using MosaicCrew.Engine.Tweens;
+
+namespace MosaicCrew.Engine.Core;
+
+/// <summary>
+/// Owns everything that runs: scenes, clock, routines, tweens, input. One Step is one frame in a fixed
+/// order; the window host and the headless host run the same Step.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] static Runtime? threadCurrent;
+    static Runtime? lastCreated;
+
+    /// <summary>When true a failing hook throws out of Step instead of being logged (tests).</summary>
+    public static bool RethrowHookExceptions { get; set; }
+
+    readonly List<Scene> sceneScratch = new();
+    readonly List<Action> beforeFirstScene = new();
+    bool booted;
+
+    public Runtime()
+    {
+        threadCurrent = this;
+        lastCreated = this;
+        Clock = new Clock();
+        Registry = new ComponentRegistry();
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneDirector(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenSystem();
+        Library = new TemplateLibrary();
+        Input = new InputState();
+    }
+
+    /// <summary>The runtime of this thread, or the newest one made when this thread has none.</summary>
+    public static Runtime Current => threadCurrent ?? lastCreated ?? throw new InvalidOperationException("No runtime has been created.");
+
+    public static bool HasCurrent => (threadCurrent ?? lastCreated) != null;
+
+    /// <summary>Makes this runtime the current one of the calling thread.</summary>
+    public void MakeCurrent() { threadCurrent = this; lastCreated = this; }
+
+    public Clock Clock { get; }
+    public SceneDirector Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenSystem Tweens { get; }
+    public TemplateLibrary Library { get; }
+    public InputState Input { get; }
+
+    /// <summary>Fills <see cref="Input"/> at the start of every frame; none in a headless run unless a test scripts it.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    internal ComponentRegistry Registry { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public int RunningBehaviours => Lifecycle.RunningCount;
+
+    /// <summary>Runs once, just before the first scene is loaded.</summary>
+    public void BeforeFirstScene(Action hook) => beforeFirstScene.Add(hook);
+
+    /// <summary>Runs the start-up hooks, then loads <paramref name="firstScene"/> when given.</summary>
+    public void Boot(string? firstScene = null)
+    {
+        if (booted) return;
+        booted = true;
+        foreach (var hook in beforeFirstScene) hook();
+        if (firstScene != null) Scenes.LoadNow(firstScene);
+        Lifecycle.FlushDestroyed();
+    }
+
+    public void Step(float realDelta)
+    {
+        MakeCurrent();
+        // 1. Input, time.
+        InputSource?.Sample(Input, Clock.UnscaledDeltaTime);
+        Clock.Advance(realDelta);
+
+        // 2. Fixed steps of game time.
+        Clock.FixedAccumulator += Clock.DeltaTime;
+        int guard = 0;
+        while (Clock.FixedAccumulator >= Clock.FixedDeltaTime - 1e-6f && guard++ < 8)
+        {
+            Clock.FixedAccumulator -= Clock.FixedDeltaTime;
+            Scenes.CollectScenes(sceneScratch);
+            for (int s = 0; s < sceneScratch.Count; s++)
+            {
+                var systems = sceneScratch[s].Systems;
+                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(Clock.FixedDeltaTime);
+            }
+        }
+        if (Clock.FixedAccumulator > Clock.FixedDeltaTime) Clock.FixedAccumulator = 0f;
+
+        // 3. Started hooks, 4. frame hooks, 5. routines, 6. tweens, 7. late-frame hooks.
+        Lifecycle.RunStarts();
+        Lifecycle.RunFrames(false);
+        Routines.Advance();
+        Tweens.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Lifecycle.RunFrames(true);
+
+        // 8. End of frame.
+        Lifecycle.FlushDestroyed();
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>The application went to the background (true) or came back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        IsPaused = paused;
+        Lifecycle.Broadcast(paused ? static b => b.ApplicationPaused(true) : static b => b.ApplicationPaused(false), "ApplicationPaused");
+    }
+
+    /// <summary>The application is closing: hooks get to save; hosts stop stepping after this.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Lifecycle.Broadcast(static b => b.ApplicationQuitting(), "ApplicationQuitting");
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Every live component of type T in creation order, inactive ones and templates included.</summary>
+    public void FindAll<T>(List<T> into) where T : class => Registry.FindAll(into);
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        Registry.FindAll(list);
+        return list;
+    }
+}
