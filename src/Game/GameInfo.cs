@@ -1,0 +1,6 @@
+namespace MosaicCrew;
+
+public static class GameInfo
+{
+    public const string Title = "Mosaic Crew";
+}
