@@ -4,7 +4,7 @@ namespace MosaicCrew.Engine.Core;
 public sealed class Clock
 {
     /// <summary>Longest real delta a single frame accepts, so a hitch never teleports the game.</summary>
-    public const float MaxRealDelta = 0.1f;
+    public float MaxRealDelta { get; set; } = 0.1f;
     public const float FixedDeltaTime = 1f / 60f;
 
     public float DeltaTime { get; private set; }
