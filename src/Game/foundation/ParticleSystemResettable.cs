@@ -14,7 +14,7 @@ public sealed class ParticleSystemResettable : Behaviour, IResettable
 
     readonly WaitSeconds poll = new(0.5f);
 
-    protected internal override void Activated()
+    protected override void Activated()
     {
         StartRoutine(CheckIfAlive());
     }

@@ -36,7 +36,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 
     static bool IsLive(T c) => c.IsAlive && c.Owner.IsAlive && c.Owner.Scene is { IsLoaded: true };
 
-    protected internal override void Created()
+    protected override void Created()
     {
         _instance = (T)this;
     }
