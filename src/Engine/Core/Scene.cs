@@ -16,12 +16,14 @@ public sealed class Scene
     readonly List<SceneObject> roots = new();
     readonly List<ISceneSystem> systems = new();
 
-    internal Scene(string name, bool persistent)
+    internal Scene(Runtime runtime, string name, bool persistent)
     {
+        Runtime = runtime;
         Name = name;
         IsPersistent = persistent;
     }
 
+    public Runtime Runtime { get; }
     public string Name { get; }
     public bool IsPersistent { get; }
     public bool IsLoaded { get; internal set; } = true;

@@ -18,7 +18,7 @@ public sealed class SceneDirector
     internal SceneDirector(Runtime runtime)
     {
         this.runtime = runtime;
-        PersistentScene = new Scene(PersistentSceneName, true);
+        PersistentScene = new Scene(runtime, PersistentSceneName, true);
     }
 
     public Scene PersistentScene { get; }
@@ -65,7 +65,7 @@ public sealed class SceneDirector
         pendingLoad = null;
         foreach (var scene in loaded.ToArray()) Unload(scene);
         loaded.Clear();
-        var fresh = new Scene(name, false);
+        var fresh = new Scene(runtime, name, false);
         loaded.Add(fresh);
         builders[name](fresh);
         runtime.Lifecycle.FlushDestroyed();

@@ -23,7 +23,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
             foreach (var candidate in scratch)
             {
                 var scene = candidate.Owner.Scene;
-                if (scene != null && scene.IsLoaded && !string.IsNullOrEmpty(scene.Name))
+                if (scene != null && scene.IsLoaded && !string.IsNullOrEmpty(scene.Name) && scene.Runtime == Runtime.Current)
                 {
                     _instance = candidate;
                     break;
@@ -34,7 +34,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
         }
     }
 
-    static bool IsLive(T c) => c.IsAlive && c.Owner.IsAlive && c.Owner.Scene is { IsLoaded: true };
+    static bool IsLive(T c) =>
+        c.IsAlive && c.Owner.IsAlive && c.Owner.Scene is { IsLoaded: true } scene && scene.Runtime == Runtime.Current;
 
     protected override void Created()
     {
