@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text;
+using MosaicCrew.Engine.Mathematics;
+
+namespace MosaicCrew.Save;
+
+/// <summary>
+/// The three-line save text: "C:" unlocked colours, "T:" completed tiles, "E:" worker counts. Reading is
+/// all-or-nothing: any entry that does not parse or does not fit the level rejects the whole text.
+/// </summary>
+public static class LevelProgressFormat
+{
+    /// <summary>More workers of one level than this cannot come from real play; such a save is refused.</summary>
+    public const int MAX_COUNT = 1000;
+
+    public static byte ColorToByte(float component) => (byte)(int)(Math.Clamp(component, 0f, 1f) * 255f);
+
+    public static string ColorEntry(Color c) =>
+        string.Format(CultureInfo.InvariantCulture, "#{0:X2}{1:X2}{2:x2}", ColorToByte(c.r), ColorToByte(c.g), ColorToByte(c.b));
+
+    public static string Write(LevelProgress progress)
+    {
+        var sb = new StringBuilder();
+        sb.Append("C:");
+        foreach (var c in progress.colors) sb.Append('[').Append(ColorEntry(c)).Append(']');
+        sb.Append("\nT:");
+        foreach (var (column, row) in progress.tiles)
+            sb.Append(string.Format(CultureInfo.InvariantCulture, "[{0},{1}]", column, row));
+        sb.Append("\nE:");
+        foreach (var group in progress.entities)
+        {
+            sb.Append('[').Append(group.typeName).Append(']');
+            foreach (var (level, count) in group.levels)
+                sb.Append(string.Format(CultureInfo.InvariantCulture, "[{0}-{1}]", level, count));
+            sb.Append('|');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Parses and checks against the level; on failure <paramref name="error"/> says which entry and why.</summary>
+    public static bool TryRead(string text, ILevelProgressTarget level, out LevelProgress progress, out string error)
+    {
+        progress = new LevelProgress();
+        error = "";
+        var lines = text.Split('\n');
+        if (lines.Length != 3) return Fail(out error, $"expected 3 lines, found {lines.Length}");
+        if (!lines[0].StartsWith("C:", StringComparison.Ordinal) || !lines[1].StartsWith("T:", StringComparison.Ordinal)
+            || !lines[2].StartsWith("E:", StringComparison.Ordinal))
+            return Fail(out error, "the lines must start with C:, T: and E:");
+
+        foreach (var part in Entries(lines[0]))
+        {
+            if (!TryParseColor(part, out var color)) return Fail(out error, $"colour entry [{part}] is not #RRGGBB");
+            if (!level.HasColor(color)) return Fail(out error, $"colour {part} is not a colour of this level");
+            progress.colors.Add(color);
+        }
+
+        foreach (var part in Entries(lines[1]))
+        {
+            var xy = part.Split(',');
+            if (xy.Length != 2 || !TryInt(xy[0], out int column) || !TryInt(xy[1], out int row))
+                return Fail(out error, $"tile entry [{part}] is not [column,row]");
+            if (!level.HasTile(column, row)) return Fail(out error, $"tile [{part}] is not a tile of this level");
+            if (progress.tiles.Contains((column, row))) return Fail(out error, $"tile [{part}] is listed twice");
+            progress.tiles.Add((column, row));
+        }
+
+        var groups = lines[2][2..].Split('|');
+        if (groups.Length > 0 && groups[^1].Length != 0) return Fail(out error, "the entity line must end with |");
+        foreach (var raw in groups)
+        {
+            if (raw.Length == 0) continue;
+            var parts = Entries("  " + raw).ToList();
+            if (parts.Count == 0) return Fail(out error, $"entity group '{raw}' has no type");
+            var type = parts[0];
+            if (!level.HasEntityType(type)) return Fail(out error, $"entity type '{type}' is not known");
+            var group = new LevelProgress.EntityGroup(type);
+            int levels = level.LevelCount(type);
+            foreach (var entry in parts.Skip(1))
+            {
+                var lc = entry.Split('-');
+                if (lc.Length != 2 || !TryInt(lc[0], out int lvl) || !TryInt(lc[1], out int count))
+                    return Fail(out error, $"entity entry [{entry}] is not [level-count]");
+                if (lvl >= levels) return Fail(out error, $"worker level {lvl} does not exist (levels 0 to {levels - 1})");
+                if (count < 1 || count > MAX_COUNT) return Fail(out error, $"worker count {count} is out of range 1 to {MAX_COUNT}");
+                group.levels.Add((lvl, count));
+            }
+            progress.entities.Add(group);
+        }
+        return true;
+    }
+
+    static bool Fail(out string error, string message)
+    {
+        error = message;
+        return false;
+    }
+
+    // The bracketed entries after the two-character tag, empty and blank parts dropped.
+    static IEnumerable<string> Entries(string line)
+    {
+        var body = line.Length >= 2 ? line[2..] : "";
+        int depth = 0, start = 0;
+        for (int i = 0; i < body.Length; i++)
+        {
+            char ch = body[i];
+            if (ch == '[')
+            {
+                if (depth != 0 || !string.IsNullOrWhiteSpace(body[start..i])) yield return "\u0000"; // text outside brackets
+                depth = 1;
+                start = i + 1;
+            }
+            else if (ch == ']')
+            {
+                if (depth != 1) { yield return "\u0000"; yield break; }
+                var part = body[start..i];
+                if (!string.IsNullOrWhiteSpace(part)) yield return part;
+                depth = 0;
+                start = i + 1;
+            }
+        }
+        if (depth != 0 || !string.IsNullOrWhiteSpace(body[start..])) yield return "\u0000";
+    }
+
+    static bool TryInt(string s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    static bool TryParseColor(string s, out Color color)
+    {
+        color = default;
+        if (s.Length != 7 || s[0] != '#') return false;
+        if (!uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v)) return false;
+        color = Color.FromBytes((byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
+    }
+}
