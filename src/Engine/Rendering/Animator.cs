@@ -1,0 +1,28 @@
+using MosaicCrew.Engine.Core;
+
+namespace MosaicCrew.Engine.Rendering;
+
+/// <summary>
+/// Named bool and float parameters that drive a character's pose; the host reads them when it poses the
+/// figure. Unknown names read as false / 0.
+/// </summary>
+public sealed class Animator : Component
+{
+    public bool enabled = true;
+    /// <summary>Playback speed of the pose animation.</summary>
+    public float speed = 1f;
+
+    readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+
+    /// <summary>Time the pose has played, advanced by the host.</summary>
+    [RuntimeState] public float poseTime;
+
+    public void SetBool(string name, bool value) => bools[name] = value;
+    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public IReadOnlyDictionary<string, bool> Bools => bools;
+    public IReadOnlyDictionary<string, float> Floats => floats;
+}

@@ -1,0 +1,23 @@
+using MosaicCrew.Engine.Core;
+
+namespace MosaicCrew.Engine.Rendering;
+
+/// <summary>A soft dark disc on the ground under the object (characters, pieces); it fades as the object rises.</summary>
+public sealed class BlobShadow : Component
+{
+    public bool enabled = true;
+    public float radius = 0.5f;
+    /// <summary>0..1, multiplied with the light's shadow strength.</summary>
+    public float opacity = 1f;
+    /// <summary>World height of the disc: just above the surface the object stands on.</summary>
+    public float groundHeight = 0.01f;
+    /// <summary>Height above the ground at which the shadow has faded out.</summary>
+    public float fadeHeight = 3f;
+
+    /// <summary>Opacity for an object at world height <paramref name="y"/>.</summary>
+    public float OpacityAt(float y)
+    {
+        float above = MathF.Max(0f, y - groundHeight);
+        return opacity * Math.Clamp(1f - above / MathF.Max(fadeHeight, 1e-3f), 0f, 1f);
+    }
+}

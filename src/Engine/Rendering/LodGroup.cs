@@ -1,0 +1,60 @@
+using MosaicCrew.Engine.Core;
+
+namespace MosaicCrew.Engine.Rendering;
+
+/// <summary>
+/// Levels of detail of one object: <see cref="renderers"/> lists every renderer and <see cref="levelOf"/>
+/// the level each belongs to (0 = finest). The host draws the level chosen by the object's height on screen.
+/// </summary>
+public sealed class LodGroup : Component
+{
+    public MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
+    public int[] levelOf = Array.Empty<int>();
+    /// <summary>For level i + 1: used once the object's screen height falls below this share of the screen.</summary>
+    public float[] switchHeights = Array.Empty<float>();
+
+    public int LevelCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < levelOf.Length; i++) n = Math.Max(n, levelOf[i] + 1);
+            return renderers.Length > 0 ? Math.Max(1, n) : 0;
+        }
+    }
+
+    public void SetLevels(params MeshRenderer[][] levels)
+    {
+        var all = new List<MeshRenderer>();
+        var lv = new List<int>();
+        for (int l = 0; l < levels.Length; l++)
+            foreach (var r in levels[l]) { all.Add(r); lv.Add(l); }
+        renderers = all.ToArray();
+        levelOf = lv.ToArray();
+    }
+
+    /// <summary>The renderers of one level of detail.</summary>
+    public MeshRenderer[] GetRenderers(int level)
+    {
+        var list = new List<MeshRenderer>();
+        for (int i = 0; i < renderers.Length; i++)
+            if ((i < levelOf.Length ? levelOf[i] : 0) == level && renderers[i] != null) list.Add(renderers[i]);
+        return list.ToArray();
+    }
+
+    public int LevelOf(MeshRenderer renderer)
+    {
+        for (int i = 0; i < renderers.Length; i++)
+            if (ReferenceEquals(renderers[i], renderer)) return i < levelOf.Length ? levelOf[i] : 0;
+        return -1;
+    }
+
+    /// <summary>The level to draw for a screen height given as a share of the screen (0..1).</summary>
+    public int LevelForScreenHeight(float share)
+    {
+        int level = 0;
+        for (int i = 0; i < switchHeights.Length && level + 1 < LevelCount; i++)
+            if (share < switchHeights[i]) level = i + 1;
+        return level;
+    }
+}

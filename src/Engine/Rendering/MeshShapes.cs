@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace MosaicCrew.Engine.Rendering;
+
+/// <summary>Generates the built-in shapes; smooth shading on round surfaces, hard edges on caps and boxes.</summary>
+internal static class MeshShapes
+{
+    const int Segments = 24;
+    const int Rings = 12;
+
+    public static Mesh Build(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Cube => Cube(),
+        PrimitiveType.Sphere => Sphere(),
+        PrimitiveType.Cylinder => Cylinder(),
+        PrimitiveType.Cone => Cone(),
+        PrimitiveType.Capsule => Capsule(),
+        PrimitiveType.Plane => Plane(),
+        _ => throw new ArgumentOutOfRangeException(nameof(type)),
+    };
+
+    sealed class Builder
+    {
+        public readonly List<Vector3> P = new();
+        public readonly List<Vector3> N = new();
+        public readonly List<Vector2> U = new();
+        public readonly List<ushort> I = new();
+
+        public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
+        {
+            P.Add(p); N.Add(n); U.Add(uv);
+            return P.Count - 1;
+        }
+
+        /// <summary>Adds a triangle, flipping it if needed so it faces along <paramref name="outward"/>.</summary>
+        public void Triangle(int a, int b, int c, Vector3 outward)
+        {
+            var n = Vector3.Cross(P[b] - P[a], P[c] - P[a]);
+            if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
+            I.Add((ushort)a); I.Add((ushort)b); I.Add((ushort)c);
+        }
+
+        public Mesh Build(string name) => new(name, P.ToArray(), N.ToArray(), U.ToArray(), I.ToArray());
+    }
+
+    static Mesh Cube()
+    {
+        var b = new Builder();
+        Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            int s = b.P.Count;
+            b.Vertex((n - u - v) * 0.5f, n, new Vector2(0, 0));
+            b.Vertex((n + u - v) * 0.5f, n, new Vector2(1, 0));
+            b.Vertex((n + u + v) * 0.5f, n, new Vector2(1, 1));
+            b.Vertex((n - u + v) * 0.5f, n, new Vector2(0, 1));
+            b.Triangle(s, s + 1, s + 2, n);
+            b.Triangle(s, s + 2, s + 3, n);
+        }
+        return b.Build("Cube");
+    }
+
+    static Mesh Plane()
+    {
+        var b = new Builder();
+        var up = Vector3.UnitY;
+        int a = b.Vertex(new Vector3(-0.5f, 0, -0.5f), up, new Vector2(0, 0));
+        int c = b.Vertex(new Vector3(0.5f, 0, -0.5f), up, new Vector2(1, 0));
+        int d = b.Vertex(new Vector3(0.5f, 0, 0.5f), up, new Vector2(1, 1));
+        int e = b.Vertex(new Vector3(-0.5f, 0, 0.5f), up, new Vector2(0, 1));
+        b.Triangle(a, c, d, up);
+        b.Triangle(a, d, e, up);
+        return b.Build("Plane");
+    }
+
+    static Mesh Sphere()
+    {
+        var b = new Builder();
+        LatheRound(b, 0.5f, Vector3.Zero, 0f, MathF.PI, Rings, 0f, 1f);
+        return b.Build("Sphere");
+    }
+
+    static Mesh Capsule()
+    {
+        var b = new Builder();
+        const float r = 0.25f;
+        // Upper half-sphere, straight side, lower half-sphere.
+        LatheRound(b, r, new Vector3(0, 0.5f - r, 0), 0f, MathF.PI / 2, Rings / 2, 0f, 0.25f);
+        Side(b, r, r, 0.5f - r, -(0.5f - r), 0.25f, 0.75f);
+        LatheRound(b, r, new Vector3(0, -(0.5f - r), 0), MathF.PI / 2, MathF.PI, Rings / 2, 0.75f, 1f);
+        return b.Build("Capsule");
+    }
+
+    static Mesh Cylinder()
+    {
+        var b = new Builder();
+        Side(b, 0.5f, 0.5f, 0.5f, -0.5f, 0f, 1f);
+        Cap(b, 0.5f, 0.5f, Vector3.UnitY);
+        Cap(b, 0.5f, -0.5f, -Vector3.UnitY);
+        return b.Build("Cylinder");
+    }
+
+    static Mesh Cone()
+    {
+        var b = new Builder();
+        Side(b, 0f, 0.5f, 0.5f, -0.5f, 0f, 1f);
+        Cap(b, 0.5f, -0.5f, -Vector3.UnitY);
+        return b.Build("Cone");
+    }
+
+    /// <summary>A band of a sphere from polar angle a0 to a1 (0 = top).</summary>
+    static void LatheRound(Builder b, float radius, Vector3 centre, float a0, float a1, int rings, float v0, float v1)
+    {
+        int start = b.P.Count;
+        for (int r = 0; r <= rings; r++)
+        {
+            float t = r / (float)rings;
+            float polar = a0 + (a1 - a0) * t;
+            for (int s = 0; s <= Segments; s++)
+            {
+                float az = s / (float)Segments * MathF.Tau;
+                var n = new Vector3(MathF.Sin(polar) * MathF.Cos(az), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(az));
+                b.Vertex(centre + n * radius, n, new Vector2(s / (float)Segments, v0 + (v1 - v0) * t));
+            }
+        }
+        Stitch(b, start, rings);
+    }
+
+    /// <summary>A lathed side from radius rTop at yTop to rBottom at yBottom, normals slanted for cones.</summary>
+    static void Side(Builder b, float rTop, float rBottom, float yTop, float yBottom, float v0, float v1)
+    {
+        int start = b.P.Count;
+        float slope = (rBottom - rTop) / (yTop - yBottom);
+        for (int r = 0; r <= 1; r++)
+        {
+            float radius = r == 0 ? rTop : rBottom;
+            float y = r == 0 ? yTop : yBottom;
+            for (int s = 0; s <= Segments; s++)
+            {
+                float az = s / (float)Segments * MathF.Tau;
+                var radial = new Vector3(MathF.Cos(az), 0, MathF.Sin(az));
+                var n = Vector3.Normalize(radial + new Vector3(0, slope, 0));
+                b.Vertex(radial * radius + new Vector3(0, y, 0), n, new Vector2(s / (float)Segments, r == 0 ? v0 : v1));
+            }
+        }
+        Stitch(b, start, 1);
+    }
+
+    static void Cap(Builder b, float radius, float y, Vector3 normal)
+    {
+        int centre = b.Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+        int first = b.P.Count;
+        for (int s = 0; s <= Segments; s++)
+        {
+            float az = s / (float)Segments * MathF.Tau;
+            var c = MathF.Cos(az); var sn = MathF.Sin(az);
+            b.Vertex(new Vector3(c * radius, y, sn * radius), normal, new Vector2(0.5f + c * 0.5f, 0.5f + sn * 0.5f));
+        }
+        for (int s = 0; s < Segments; s++) b.Triangle(centre, first + s, first + s + 1, normal);
+    }
+
+    /// <summary>Joins rows of Segments+1 vertices into quads facing along their normals.</summary>
+    static void Stitch(Builder b, int start, int rows)
+    {
+        int stride = Segments + 1;
+        for (int r = 0; r < rows; r++)
+        for (int s = 0; s < Segments; s++)
+        {
+            int a = start + r * stride + s, c = a + stride;
+            var outward = b.N[a] + b.N[a + 1] + b.N[c] + b.N[c + 1];
+            // Degenerate triangles at the poles are skipped.
+            if ((b.P[a] - b.P[a + 1]).LengthSquared() > 1e-12f) b.Triangle(a, a + 1, c, outward);
+            if ((b.P[c] - b.P[c + 1]).LengthSquared() > 1e-12f) b.Triangle(a + 1, c + 1, c, outward);
+        }
+    }
+}

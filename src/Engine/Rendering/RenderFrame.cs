@@ -1,0 +1,191 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Particles;
+
+namespace MosaicCrew.Engine.Rendering;
+
+/// <summary>One drawn copy of a mesh: its world matrix (row-vector convention), colour and texture offset/tiling.</summary>
+public struct MeshInstance
+{
+    public Matrix4x4 model;
+    public Color color;
+    /// <summary>Texture offset (x, y) and tiling (z, w).</summary>
+    public Vector4 uvTransform;
+}
+
+/// <summary>Every visible copy of one mesh with one texture and blend mode: one instanced draw.</summary>
+public sealed class MeshBatch
+{
+    internal MeshBatch(Mesh mesh, string? texture, bool transparent, bool unlit)
+    {
+        Mesh = mesh; Texture = texture; Transparent = transparent; Unlit = unlit;
+    }
+
+    public Mesh Mesh { get; }
+    public string? Texture { get; }
+    public bool Transparent { get; }
+    public bool Unlit { get; }
+    public MeshInstance[] Instances { get; private set; } = new MeshInstance[16];
+    public int Count { get; private set; }
+
+    internal void Clear() => Count = 0;
+
+    internal void Add(in MeshInstance instance)
+    {
+        if (Count == Instances.Length)
+        {
+            var bigger = new MeshInstance[Instances.Length * 2];
+            Array.Copy(Instances, bigger, Count);
+            Instances = bigger;
+        }
+        Instances[Count++] = instance;
+    }
+}
+
+public struct ShadowInstance
+{
+    public Vector3 position;
+    public float radius;
+    public float opacity;
+}
+
+/// <summary>
+/// What is to be drawn this frame, gathered from the loaded scenes: the camera, the light, mesh batches,
+/// blob shadows, trails, particle effects and world texts. Reused from frame to frame; gathering allocates
+/// nothing once the batches exist.
+/// </summary>
+public sealed class RenderFrame
+{
+    readonly Dictionary<(int mesh, string? texture, bool transparent, bool unlit), MeshBatch> batchByKey = new();
+    readonly List<MeshBatch> allBatches = new();
+    readonly List<MeshBatch> batches = new();
+    readonly List<ShadowInstance> shadows = new();
+    readonly List<Trail> trails = new();
+    readonly List<ParticleEffect> particles = new();
+    readonly List<WorldText> texts = new();
+    readonly List<Scene> scenes = new();
+    MeshBatch? lastBatch;
+    float lodScale;
+    Vector3 cameraPosition;
+
+    public Camera? Camera { get; private set; }
+    public DirectionalLight? Light { get; private set; }
+    /// <summary>Batches with at least one instance, opaque first.</summary>
+    public IReadOnlyList<MeshBatch> Batches => batches;
+    public IReadOnlyList<ShadowInstance> Shadows => shadows;
+    public IReadOnlyList<Trail> Trails => trails;
+    public IReadOnlyList<ParticleEffect> ParticleEffects => particles;
+    public IReadOnlyList<WorldText> Texts => texts;
+    public int InstanceCount { get; private set; }
+
+    public void Gather(Runtime runtime)
+    {
+        foreach (var b in allBatches) b.Clear();
+        batches.Clear(); shadows.Clear(); trails.Clear(); particles.Clear(); texts.Clear();
+        InstanceCount = 0;
+        lastBatch = null;
+
+        scenes.Clear();
+        scenes.Add(runtime.Scenes.PersistentScene);
+        for (int i = 0; i < runtime.Scenes.Loaded.Count; i++) scenes.Add(runtime.Scenes.Loaded[i]);
+
+        Camera = Camera.Main;
+        Light = DirectionalLight.Find(scenes);
+        if (Camera != null)
+        {
+            cameraPosition = Camera.Transform.Position;
+            lodScale = 1f / (2f * MathF.Tan(Camera.fieldOfView * Angles.Deg2Rad * 0.5f));
+        }
+
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (int i = 0; i < roots.Count; i++) Visit(roots[i].Transform, null, 0);
+        }
+
+        // Opaque batches first, then see-through ones, each group in first-seen order.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < allBatches.Count; i++)
+                if (allBatches[i].Count > 0 && allBatches[i].Transparent == (pass == 1)) batches.Add(allBatches[i]);
+    }
+
+    void Visit(Transform t, LodGroup? lod, int lodLevel)
+    {
+        var o = t.Owner;
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case LodGroup g when g.IsAlive:
+                    lod = g;
+                    lodLevel = ChooseLevel(g);
+                    break;
+                case MeshRenderer r when r.enabled && r.mesh != null && r.IsAlive:
+                    if (lod != null && lod.LevelCount > 1)
+                    {
+                        int level = lod.LevelOf(r);
+                        if (level >= 0 && level != lodLevel) break;
+                    }
+                    AddRenderer(r, t);
+                    break;
+                case BlobShadow b when b.enabled && b.IsAlive:
+                    var p = t.Position;
+                    float opacity = b.OpacityAt(p.Y);
+                    if (opacity > 0f)
+                        shadows.Add(new ShadowInstance { position = new Vector3(p.X, b.groundHeight, p.Z), radius = b.radius * MaxXZ(t.LossyScale), opacity = opacity });
+                    break;
+                case Trail tr when tr.IsActiveAndEnabled && (tr.PointCount > 0):
+                    trails.Add(tr);
+                    break;
+                case ParticleEffect pe when pe.IsAlive && pe.ParticleCount > 0:
+                    particles.Add(pe);
+                    break;
+                case WorldText wt when wt.enabled && wt.IsAlive && wt.text.Length > 0 && wt.color.a > 0f:
+                    texts.Add(wt);
+                    break;
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], lod, lodLevel);
+    }
+
+    static float MaxXZ(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+
+    int ChooseLevel(LodGroup g)
+    {
+        if (Camera == null || g.switchHeights.Length == 0) return 0;
+        var t = g.Transform;
+        float dist = MathF.Max(0.01f, Vector3.Distance(t.Position, cameraPosition));
+        var s = t.LossyScale;
+        float size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        return g.LevelForScreenHeight(size / dist * lodScale);
+    }
+
+    void AddRenderer(MeshRenderer r, Transform t)
+    {
+        var m = r.sharedMaterial;
+        var color = m?.color ?? Color.white;
+        if (color.a <= 0f) return;
+        string? texture = m?.texture;
+        bool transparent = m != null && m.IsTransparent;
+        bool unlit = m != null && m.unlit;
+        var batch = lastBatch;
+        if (batch == null || batch.Mesh != r.mesh || batch.Texture != texture || batch.Transparent != transparent || batch.Unlit != unlit)
+        {
+            var key = (r.mesh!.Id, texture, transparent, unlit);
+            if (!batchByKey.TryGetValue(key, out batch))
+            {
+                batch = new MeshBatch(r.mesh, texture, transparent, unlit);
+                batchByKey.Add(key, batch);
+                allBatches.Add(batch);
+            }
+            lastBatch = batch;
+        }
+        var uv = m != null ? new Vector4(m.textureOffset, m.textureScale.X, m.textureScale.Y) : new Vector4(0, 0, 1, 1);
+        batch.Add(new MeshInstance { model = t.LocalToWorld, color = color, uvTransform = uv });
+        InstanceCount++;
+    }
+}

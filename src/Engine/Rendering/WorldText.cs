@@ -1,0 +1,18 @@
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
+
+namespace MosaicCrew.Engine.Rendering;
+
+/// <summary>Text placed in the world (floating money), drawn centred on the object and turned to face the camera.</summary>
+public sealed class WorldText : Component
+{
+    public bool enabled = true;
+    public string text = "";
+    /// <summary>Height of a line in world units.</summary>
+    public float size = 0.5f;
+    public Color color = Color.white;
+    public Color outlineColor = new(0f, 0f, 0f, 0.6f);
+    public bool facesCamera = true;
+
+    public bool IsVisible => enabled && IsAlive && Owner.ActiveInHierarchy && text.Length > 0 && color.a > 0f;
+}

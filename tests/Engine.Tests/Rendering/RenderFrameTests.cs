@@ -1,0 +1,109 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Rendering;
+
+namespace MosaicCrew.Engine.Tests.Rendering;
+
+public sealed class RenderFrameTests
+{
+    readonly Runtime rt;
+
+    public RenderFrameTests()
+    {
+        rt = new Runtime();
+        Runtime.RethrowHookExceptions = true;
+        rt.Scenes.Register("Level", _ => { });
+        rt.Scenes.LoadNow("Level");
+    }
+
+    [Fact]
+    public void Visible_renderers_of_one_mesh_and_kind_share_one_batch_with_their_own_colours()
+    {
+        var shared = new Material(Color.white);
+        var cubes = Enumerable.Range(0, 5).Select(i => ShapeParts.Create($"c{i}", PrimitiveType.Cube, shared)).ToArray();
+        cubes[1].material.color = new Color(1, 0, 0);
+        cubes[2].enabled = false;
+        cubes[3].Owner.SetActive(false);
+        cubes[4].material.color = new Color(0, 1, 0, 0.5f); // see-through: a later batch
+        ShapeParts.Create("s", PrimitiveType.Sphere, shared).Transform.Position = new Vector3(4, 0, 0);
+
+        var frame = new RenderFrame();
+        frame.Gather(rt);
+        Assert.Equal(4, frame.InstanceCount);
+        Assert.Equal(3, frame.Batches.Count);
+        var cubeBatch = frame.Batches[0];
+        Assert.Same(Mesh.Cube, cubeBatch.Mesh);
+        Assert.Equal(new[] { Color.white, new Color(1, 0, 0) }, cubeBatch.Instances.Take(cubeBatch.Count).Select(i => i.color));
+        Assert.Equal(new Vector3(4, 0, 0), frame.Batches[1].Instances[0].model.Translation);
+        Assert.True(frame.Batches[2].Transparent);
+
+        // Gathering again reuses the batches rather than growing them.
+        frame.Gather(rt);
+        Assert.Equal(4, frame.InstanceCount);
+        Assert.Equal(2, frame.Batches[0].Count);
+    }
+
+    [Fact]
+    public void Only_the_chosen_level_of_detail_is_drawn()
+    {
+        var camObj = SceneObject.Create("cam");
+        camObj.AddComponent<Camera>();
+        var root = SceneObject.Create("piece");
+        root.Transform.Position = new Vector3(0, 0, 5);
+        var fine = ShapeParts.Add(root.Transform, "fine", PrimitiveType.Sphere, new Material(), Vector3.Zero, Vector3.One);
+        var coarse = ShapeParts.Add(root.Transform, "coarse", PrimitiveType.Cube, new Material(), Vector3.Zero, Vector3.One);
+        var lod = root.AddComponent<LodGroup>();
+        lod.SetLevels(new[] { fine }, new[] { coarse });
+        lod.switchHeights = new[] { 0.05f };
+
+        var frame = new RenderFrame();
+        frame.Gather(rt);
+        Assert.Same(Mesh.Sphere, Assert.Single(frame.Batches).Mesh);
+
+        root.Transform.Position = new Vector3(0, 0, 500);
+        frame.Gather(rt);
+        Assert.Same(Mesh.Cube, Assert.Single(frame.Batches).Mesh);
+        Assert.Equal(new[] { coarse }, lod.GetRenderers(1));
+    }
+
+    [Fact]
+    public void Blob_shadows_sit_on_the_ground_and_fade_as_the_object_rises()
+    {
+        var o = SceneObject.Create("worker");
+        var shadow = o.AddComponent<BlobShadow>();
+        shadow.radius = 0.4f;
+        o.Transform.Position = new Vector3(1, 0, 2);
+        var frame = new RenderFrame();
+        frame.Gather(rt);
+        var s = Assert.Single(frame.Shadows);
+        Assert.Equal(new Vector3(1, shadow.groundHeight, 2), s.position);
+        Assert.Equal(1f, s.opacity);
+
+        o.Transform.Position = new Vector3(1, 1.5f, 2);
+        frame.Gather(rt);
+        Assert.InRange(Assert.Single(frame.Shadows).opacity, 0.4f, 0.6f);
+        o.Transform.Position = new Vector3(1, 10f, 2);
+        frame.Gather(rt);
+        Assert.Empty(frame.Shadows);
+    }
+
+    [Fact]
+    public void Trail_records_while_emitting_and_forgets_points_after_their_lifetime()
+    {
+        var trail = SceneObject.Create("t").AddComponent<Trail>();
+        trail.time = 0.5f;
+        trail.minVertexDistance = 0.1f;
+        trail.Record(Vector3.Zero, 0f);
+        trail.Record(new Vector3(0.05f, 0, 0), 0.1f); // too close: skipped
+        trail.Record(new Vector3(1, 0, 0), 0.2f);
+        Assert.Equal(2, trail.PointCount);
+        trail.emitting = false;
+        trail.Record(new Vector3(2, 0, 0), 0.55f);
+        Assert.Equal(1, trail.PointCount);
+        Assert.Equal(new Vector3(1, 0, 0), trail.GetPoint(0).position);
+        trail.Record(new Vector3(2, 0, 0), 0.8f);
+        Assert.Equal(0, trail.PointCount);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), new Trail { startColor = Color.white, endColor = Color.clear }.ColorAt(0.5f));
+    }
+}
