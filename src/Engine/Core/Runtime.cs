@@ -59,6 +59,15 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
     public int RunningBehaviours => Lifecycle.RunningCount;
 
+    /// <summary>After every frame's end; engine services that flush (the preferences store) hang here.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>After every behaviour has seen the pause change, so their writes are in.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>After every behaviour's quit hook, so their writes are in.</summary>
+    public event Action? Quitting;
+
     /// <summary>Runs once, just before the first scene is loaded.</summary>
     public void BeforeFirstScene(Action hook) => beforeFirstScene.Add(hook);
 
@@ -104,6 +113,7 @@ public sealed class Runtime
         // 8. End of frame.
         Lifecycle.FlushDestroyed();
         Scenes.ApplyPendingLoad();
+        FrameEnded?.Invoke();
     }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>
@@ -111,6 +121,7 @@ public sealed class Runtime
     {
         IsPaused = paused;
         Lifecycle.Broadcast(paused ? static b => b.ApplicationPaused(true) : static b => b.ApplicationPaused(false), "ApplicationPaused");
+        PauseChanged?.Invoke(paused);
     }
 
     /// <summary>The application is closing: hooks get to save; hosts stop stepping after this.</summary>
@@ -119,6 +130,7 @@ public sealed class Runtime
         if (QuitRequested) return;
         QuitRequested = true;
         Lifecycle.Broadcast(static b => b.ApplicationQuitting(), "ApplicationQuitting");
+        Quitting?.Invoke();
     }
 
     public void RequestQuit() => QuitRequested = true;

@@ -1,0 +1,81 @@
+namespace MosaicCrew.Engine.Audio;
+
+/// <summary>One play as the recording backend saw it.</summary>
+public sealed class AudioPlay
+{
+    internal AudioPlay(AudioSource source, AudioClip clip, float volume, float pitch, double startTime)
+    {
+        Source = source;
+        Clip = clip;
+        Volume = volume;
+        Pitch = pitch;
+        StartTime = startTime;
+    }
+
+    public AudioSource Source { get; }
+    public AudioClip Clip { get; }
+    public float Volume { get; }
+    public float Pitch { get; }
+
+    /// <summary>Unscaled run time of the play, in seconds.</summary>
+    public double StartTime { get; }
+
+    /// <summary>When it was cut short by Stop, else null.</summary>
+    public double? StoppedAt { get; internal set; }
+
+    /// <summary>When it ends by itself: a higher pitch plays faster.</summary>
+    public double EndTime => StartTime + Clip.Length / Math.Max(Pitch, 1e-6f);
+
+    public bool IsPlayingAt(double time) => time >= StartTime && time < EndTime && (StoppedAt == null || time < StoppedAt);
+}
+
+/// <summary>
+/// Records every play instead of sounding it: headless runs use it, and tests read what would have been
+/// heard, with overlaps and stops. Keeps the newest <see cref="Capacity"/> plays.
+/// </summary>
+public sealed class RecordingAudioBackend : IAudioBackend
+{
+    readonly List<AudioPlay> plays = new();
+    readonly Func<double> clock;
+
+    /// <param name="clock">Seconds of run time; by default the current runtime's unscaled time.</param>
+    public RecordingAudioBackend(Func<double>? clock = null)
+    {
+        this.clock = clock ?? DefaultClock;
+    }
+
+    static double DefaultClock() => Core.Runtime.HasCurrent ? Core.Runtime.Current.Clock.UnscaledTime : 0.0;
+
+    public string Name => "recording";
+    public int Capacity { get; set; } = 4096;
+    public IReadOnlyList<AudioPlay> Plays => plays;
+
+    /// <summary>Every play since the start, including those no longer kept.</summary>
+    public long TotalPlays { get; private set; }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch)
+    {
+        if (plays.Count >= Capacity) plays.RemoveRange(0, Math.Max(1, Capacity / 4));
+        plays.Add(new AudioPlay(source, clip, volume, pitch, clock()));
+        TotalPlays++;
+    }
+
+    public void Stop(AudioSource source)
+    {
+        double now = clock();
+        foreach (var p in plays)
+        {
+            if (p.Source == source && p.StoppedAt == null && p.IsPlayingAt(now)) p.StoppedAt = now;
+        }
+    }
+
+    /// <summary>Sounds of <paramref name="source"/> still audible at <paramref name="time"/>.</summary>
+    public int PlayingCount(AudioSource source, double time)
+    {
+        int n = 0;
+        foreach (var p in plays) if (p.Source == source && p.IsPlayingAt(time)) n++;
+        return n;
+    }
+
+    public void Clear() => plays.Clear();
+}

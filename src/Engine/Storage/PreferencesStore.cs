@@ -1,0 +1,146 @@
+using MosaicCrew.Engine.Diagnostics;
+
+namespace MosaicCrew.Engine.Storage;
+
+/// <summary>
+/// Int, float and string values by key. The values in memory are the truth; a file-backed store writes
+/// them out at most about once a second while they are dirty (the frame calls <see cref="Tick"/>), and at
+/// once on <see cref="Save"/> (pause, quit, or a request). The coalesced writes run off the main thread on
+/// a snapshot taken on it, so a slow disk never stalls a frame; Save waits for them and writes in place.
+/// </summary>
+public sealed class PreferencesStore : IDisposable
+{
+    public const string FileName = "preferences.json";
+
+    /// <summary>Seconds between coalesced writes.</summary>
+    public const double FlushInterval = 1.0;
+
+    readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    readonly PreferencesFile? file;
+    double lastWriteStart = double.NegativeInfinity;
+    Task<string?>? pendingWrite;
+    bool writeFailing;
+
+    PreferencesStore(PreferencesFile? file)
+    {
+        this.file = file;
+        file?.Load(values);
+    }
+
+    /// <summary>A store that never touches the disk (tests, tools).</summary>
+    public static PreferencesStore InMemory() => new(null);
+
+    /// <summary>The store kept in the file at <paramref name="path"/>, read now.</summary>
+    public static PreferencesStore Open(string path) => new(new PreferencesFile(path));
+
+    /// <summary>The store of the player's config folder (or profile).</summary>
+    public static PreferencesStore Open(UserFolders folders) => Open(Path.Combine(folders.Config, FileName));
+
+    public string? FilePath => file?.Path;
+
+    /// <summary>Changes that are not on disk yet.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Completed file writes, for tests and diagnostics.</summary>
+    public int WriteCount { get; private set; }
+
+    public int Count => values.Count;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(Key(key), out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(Key(key), out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(Key(key), out var v) && v.Kind == PreferenceKind.String ? v.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, PreferenceValue.Of(value));
+    public void SetFloat(string key, float value) => Put(key, PreferenceValue.Of(value));
+    public void SetString(string key, string? value) => Put(key, PreferenceValue.Of(value ?? ""));
+
+    public bool HasKey(string key) => values.ContainsKey(Key(key));
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(Key(key))) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        IsDirty = true;
+    }
+
+    void Put(string key, PreferenceValue value)
+    {
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(values, Key(key), out bool existed);
+        if (existed && slot.SameAs(value)) return;
+        slot = value;
+        IsDirty = true;
+    }
+
+    static string Key(string key) => key ?? throw new ArgumentNullException(nameof(key));
+
+    /// <summary>
+    /// Called once per frame with a steady clock in seconds: starts a background write when the store is
+    /// dirty and the last write began at least <see cref="FlushInterval"/> ago.
+    /// </summary>
+    public void Tick(double nowSeconds)
+    {
+        if (file == null) { IsDirty = false; return; }
+        if (pendingWrite != null)
+        {
+            if (!pendingWrite.IsCompleted) return;
+            Finish(pendingWrite.Result);
+            pendingWrite = null;
+        }
+        if (!IsDirty || nowSeconds - lastWriteStart < FlushInterval) return;
+        lastWriteStart = nowSeconds;
+        var snapshot = Snapshot();
+        var target = file;
+        pendingWrite = Task.Run(() => target.Write(snapshot));
+    }
+
+    /// <summary>Writes now, on the calling thread, if anything is not on disk yet.</summary>
+    public void Save()
+    {
+        WaitForPendingWrite();
+        if (file == null) { IsDirty = false; return; }
+        if (!IsDirty) return;
+        Finish(file.Write(Snapshot()));
+    }
+
+    /// <summary>Blocks until a background write in flight has finished.</summary>
+    public void WaitForPendingWrite()
+    {
+        if (pendingWrite == null) return;
+        var result = pendingWrite.GetAwaiter().GetResult();
+        pendingWrite = null;
+        Finish(result);
+    }
+
+    byte[] Snapshot()
+    {
+        IsDirty = false;
+        return PreferencesFormat.Write(values);
+    }
+
+    void Finish(string? error)
+    {
+        if (error == null)
+        {
+            WriteCount++;
+            if (writeFailing) Log.Info($"Preferences saved to \"{file!.Path}\" again.");
+            writeFailing = false;
+            return;
+        }
+        IsDirty = true; // try again at the next chance; memory still holds everything
+        if (writeFailing) return;
+        writeFailing = true;
+        Log.Error($"Preferences could not be saved to \"{file!.Path}\" ({error}); the game keeps them in memory and retries. Free some disk space or fix the folder's permissions.");
+    }
+
+    public void Dispose() => Save();
+}
