@@ -1,0 +1,270 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using MosaicCrew.Engine.Mathematics;
+
+namespace MosaicCrew.Authoring;
+
+/// <summary>A content file that cannot be used; the message names the file, the field and the fix.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Loads designer records from JSON. Keys are the records' field names exactly; colours are "#RRGGBB" or
+/// "#RRGGBBAA", vectors are [x, y] or [x, y, z], enums are their names. Unknown keys are errors, so a typo
+/// never silently falls back to a default. Fields left out keep the record's own defaults.
+/// </summary>
+public static class ContentJson
+{
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = false,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            RespectNullableAnnotations = true,
+            WriteIndented = true,
+        };
+        o.Converters.Add(new ColorJsonConverter());
+        o.Converters.Add(new Vector2JsonConverter());
+        o.Converters.Add(new Vector3JsonConverter());
+        o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
+        return o;
+    }
+
+    public static T Load<T>(string path) where T : class
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{path}: cannot read the file ({e.Message}).");
+        }
+        return Parse<T>(text, path);
+    }
+
+    public static bool TryLoad<T>(string path, out T? record, out string error) where T : class
+    {
+        try
+        {
+            record = Load<T>(path);
+            error = "";
+            return true;
+        }
+        catch (ContentException e)
+        {
+            record = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Parses <paramref name="json"/>; <paramref name="source"/> names the file in messages.</summary>
+    public static T Parse<T>(string json, string source) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options)
+                ?? throw new ContentException($"{source}: the file holds null; it must hold one {typeof(T).Name} object {{ ... }}.");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(Describe<T>(e, source));
+        }
+    }
+
+    /// <summary>Converts an already parsed element (for records nested in files another loader reads).</summary>
+    public static T Convert<T>(JsonElement element, string source, string fieldPath) where T : class
+    {
+        try
+        {
+            return element.Deserialize<T>(Options)
+                ?? throw new ContentException($"{source}: field '{fieldPath}' is null; it must be an object {{ ... }}.");
+        }
+        catch (JsonException e)
+        {
+            var inner = Describe<T>(e, source);
+            throw new ContentException(inner.Replace("field '", $"field '{fieldPath}.", StringComparison.Ordinal));
+        }
+    }
+
+    public static string Serialize<T>(T record) => JsonSerializer.Serialize(record, Options);
+
+    static string Describe<T>(JsonException e, string source)
+    {
+        string line = e.LineNumber is long l ? $" (line {l + 1})" : "";
+        string path = TrimPath(e.Path);
+        if (path.Length == 0)
+        {
+            if (typeof(T) is var t && e.Message.Contains("could not be converted", StringComparison.Ordinal))
+                return $"{source}{line}: the file must hold one {t.Name} object {{ ... }}.";
+            return $"{source}{line}: not valid JSON: {FirstSentence(e.Message)} Fix the syntax (quotes, commas, brackets).";
+        }
+        var (found, unknownName, parentType, fieldType) = Resolve(typeof(T), path);
+        if (!found && unknownName != null && parentType != null)
+            return $"{source}{line}: unknown field '{path}'. Fields of {parentType.Name} are: {string.Join(", ", MemberNames(parentType))}.";
+        // Messages written by our converters are already worded for designers.
+        if (e.InnerException == null && !e.Message.StartsWith("The JSON", StringComparison.Ordinal) && !e.Message.Contains("Path:", StringComparison.Ordinal))
+            return $"{source}{line}: field '{path}': {e.Message}";
+        string expected = fieldType != null ? KindOf(fieldType) : "a different value";
+        return $"{source}{line}: field '{path}' has the wrong kind of value; expected {expected}.";
+    }
+
+    static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut >= 0 ? message[..cut] : message;
+    }
+
+    static string TrimPath(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path == "$") return "";
+        var p = path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path.TrimStart('$');
+        return p.Replace("['", ".", StringComparison.Ordinal).Replace("']", "", StringComparison.Ordinal).TrimStart('.');
+    }
+
+    // Walks "a[2].b" over the record types: the type of the field at the end, or the unknown name.
+    static (bool found, string? unknownName, Type? parentType, Type? fieldType) Resolve(Type root, string path)
+    {
+        Type current = root;
+        int i = 0;
+        while (i < path.Length)
+        {
+            if (path[i] == '.') { i++; continue; }
+            if (path[i] == '[')
+            {
+                int close = path.IndexOf(']', i);
+                if (close < 0) return (false, null, null, null);
+                var element = ElementType(current);
+                if (element == null) return (false, null, null, null);
+                current = element;
+                i = close + 1;
+                continue;
+            }
+            int end = i;
+            while (end < path.Length && path[end] != '.' && path[end] != '[') end++;
+            string name = path[i..end];
+            var member = MemberType(current, name);
+            if (member == null) return (false, name, current, null);
+            current = member;
+            i = end;
+        }
+        return (true, null, null, current);
+    }
+
+    static Type? ElementType(Type t)
+    {
+        if (t.IsArray) return t.GetElementType();
+        if (t.IsGenericType && typeof(IEnumerable).IsAssignableFrom(t)) return t.GetGenericArguments()[^1];
+        return null;
+    }
+
+    static Type? MemberType(Type t, string name)
+    {
+        var f = t.GetField(name, BindingFlags.Public | BindingFlags.Instance);
+        if (f != null) return f.FieldType;
+        var p = t.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
+        return p?.PropertyType;
+    }
+
+    static IEnumerable<string> MemberNames(Type t) =>
+        t.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.GetCustomAttribute<JsonIgnoreAttribute>() == null && !f.IsInitOnly)
+            .Select(f => f.Name)
+            .Concat(t.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+                .Where(p => p.CanWrite && p.GetCustomAttribute<JsonIgnoreAttribute>() == null)
+                .Select(p => p.Name));
+
+    static string KindOf(Type t)
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        if (t == typeof(float) || t == typeof(double) || t == typeof(decimal)) return "a number";
+        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)) return "a whole number";
+        if (t == typeof(bool)) return "true or false";
+        if (t == typeof(string)) return "a text in quotes";
+        if (t == typeof(Color)) return "a colour \"#RRGGBB\" or \"#RRGGBBAA\"";
+        if (t == typeof(Vector2)) return "a list of two numbers [x, y]";
+        if (t == typeof(Vector3)) return "a list of three numbers [x, y, z]";
+        if (t.IsEnum) return "one of " + string.Join(", ", Enum.GetNames(t).Select(n => $"\"{n}\""));
+        if (ElementType(t) is Type e) return $"a list [ ... ] of {KindOf(e)}";
+        return $"an object {{ ... }} ({t.Name})";
+    }
+}
+
+/// <summary>Colours as "#RRGGBB" or "#RRGGBBAA".</summary>
+public sealed class ColorJsonConverter : JsonConverter<Color>
+{
+    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.String)
+            throw new JsonException("expected a colour \"#RRGGBB\" or \"#RRGGBBAA\" in quotes.");
+        var text = reader.GetString();
+        if (text == null || !text.StartsWith('#') || !Color.TryParseHex(text, out var color))
+            throw new JsonException($"\"{text}\" is not a colour; write it as \"#RRGGBB\" or \"#RRGGBBAA\" (hexadecimal, for example \"#FF8800\").");
+        return color;
+    }
+
+    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHex());
+}
+
+public sealed class Vector2JsonConverter : JsonConverter<Vector2>
+{
+    public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        Span<float> v = stackalloc float[2];
+        VectorJson.ReadNumbers(ref reader, v, "[x, y]");
+        return new Vector2(v[0], v[1]);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartArray();
+        writer.WriteNumberValue(value.X);
+        writer.WriteNumberValue(value.Y);
+        writer.WriteEndArray();
+    }
+}
+
+public sealed class Vector3JsonConverter : JsonConverter<Vector3>
+{
+    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        Span<float> v = stackalloc float[3];
+        VectorJson.ReadNumbers(ref reader, v, "[x, y, z]");
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartArray();
+        writer.WriteNumberValue(value.X);
+        writer.WriteNumberValue(value.Y);
+        writer.WriteNumberValue(value.Z);
+        writer.WriteEndArray();
+    }
+}
+
+static class VectorJson
+{
+    public static void ReadNumbers(ref Utf8JsonReader reader, scoped Span<float> into, string shape)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list of {into.Length} numbers {shape}.");
+        int n = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.Number || n >= into.Length)
+                throw new JsonException($"expected a list of exactly {into.Length} numbers {shape}.");
+            into[n++] = reader.GetSingle();
+        }
+        if (n != into.Length) throw new JsonException($"expected a list of exactly {into.Length} numbers {shape}, found {n}.");
+    }
+}

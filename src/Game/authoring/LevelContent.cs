@@ -1,0 +1,66 @@
+using MosaicCrew.Engine.Diagnostics;
+using MosaicCrew.Engine.Imaging;
+
+namespace MosaicCrew.Authoring;
+
+/// <summary>Reads levels from a content folder: content/levels/index.json, then NAME.json and NAME.png of each.</summary>
+public static class LevelContent
+{
+    public static string LevelsDir(string contentDir) => Path.Combine(contentDir, "levels");
+    public static string IndexPath(string contentDir) => Path.Combine(LevelsDir(contentDir), "index.json");
+
+    public static LevelIndex LoadIndex(string contentDir) => ContentJson.Load<LevelIndex>(IndexPath(contentDir));
+
+    /// <summary>One level with its picture; a broken file raises <see cref="ContentException"/> naming the file and the fault.</summary>
+    public static LevelDefinition Load(string contentDir, string name)
+    {
+        var dir = LevelsDir(contentDir);
+        var jsonPath = Path.Combine(dir, name + ".json");
+        var pngPath = Path.Combine(dir, name + ".png");
+        var file = ContentJson.Load<LevelFile>(jsonPath);
+        try { file.preset.texture = PictureDecoder.Load(pngPath); }
+        catch (PictureException e) { throw new ContentException(e.Message); }
+        return new LevelDefinition { name = name, preset = file.preset, scene = file.scene, jsonPath = jsonPath, picturePath = pngPath };
+    }
+
+    /// <summary>
+    /// Every level of the index in play order. Broken levels are left out with one log line each, so a bad
+    /// file never stops the game; the returned list is empty only when nothing can be played.
+    /// </summary>
+    public static List<LevelDefinition> LoadAll(string contentDir)
+    {
+        var levels = new List<LevelDefinition>();
+        LevelIndex index;
+        try { index = LoadIndex(contentDir); }
+        catch (ContentException e)
+        {
+            Log.Error($"{e.Message} No level can be played until the level list is fixed (run the validate-levels command).");
+            return levels;
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in index.levels)
+        {
+            if (!names.Add(name))
+            {
+                Log.Error($"{IndexPath(contentDir)}: level '{name}' is listed twice; the second entry is skipped.");
+                continue;
+            }
+            try
+            {
+                var level = Load(contentDir, name);
+                var faults = LevelValidator.CheckLevel(level);
+                if (faults.Count > 0)
+                {
+                    Log.Error($"Level '{name}' is skipped: {faults[0]}{(faults.Count > 1 ? $" (and {faults.Count - 1} more; run the validate-levels command)" : "")}");
+                    continue;
+                }
+                levels.Add(level);
+            }
+            catch (ContentException e)
+            {
+                Log.Error($"Level '{name}' is skipped: {e.Message}");
+            }
+        }
+        return levels;
+    }
+}
