@@ -18,6 +18,7 @@ public sealed class Runtime
 
     readonly List<Scene> sceneScratch = new();
     readonly List<Action> beforeFirstScene = new();
+    readonly List<IInputHandler> inputHandlers = new();
     bool booted;
 
     public Runtime()
@@ -68,6 +69,12 @@ public sealed class Runtime
     /// <summary>After every behaviour's quit hook, so their writes are in.</summary>
     public event Action? Quitting;
 
+    /// <summary>Adds a handler run every frame right after input and time (see <see cref="IInputHandler"/>), in the order added.</summary>
+    public void AddInputHandler(IInputHandler handler)
+    {
+        if (!inputHandlers.Contains(handler)) inputHandlers.Add(handler);
+    }
+
     /// <summary>Runs once, just before the first scene is loaded.</summary>
     public void BeforeFirstScene(Action hook) => beforeFirstScene.Add(hook);
 
@@ -84,9 +91,10 @@ public sealed class Runtime
     public void Step(float realDelta)
     {
         MakeCurrent();
-        // 1. Input, time.
+        // 1. Input, time, input handlers (the interface's pointer events).
         InputSource?.Sample(Input, Clock.UnscaledDeltaTime);
         Clock.Advance(realDelta);
+        for (int i = 0; i < inputHandlers.Count; i++) inputHandlers[i].HandleInput(Input);
 
         // 2. Fixed steps of game time.
         Clock.FixedAccumulator += Clock.DeltaTime;
