@@ -40,9 +40,12 @@ public struct UiDrawCommand
 
     /// <summary>Text: the string (may hold '\n').</summary>
     public string? text;
+    /// <summary>Text: the advance from one line to the next, in font sizes; a block of n lines is n x this x fontSize high.</summary>
+    public const float LineSpacing = 1.2f;
+
     /// <summary>Text: font size in pixels (the height of one line of the font).</summary>
     public float fontSize;
-    public TextAlignment alignment;
+    public UiAlignment alignment;
 
     public readonly bool HasShadow => kind != UiDrawKind.Text && shadowColor.a > 0f;
 }
