@@ -1,0 +1,139 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Input;
+using MosaicCrew.Engine.Rendering;
+using MosaicCrew.Foundation;
+
+namespace MosaicCrew.Cameras;
+
+/// <summary>
+/// The view rig: this transform is a pivot sliding over the ground, the camera its child at local depth
+/// <see cref="newZoom"/>. One finger drags the pivot's target, two fingers pinch the zoom; the pivot eases.
+/// </summary>
+public sealed class CameraManager : Singleton<CameraManager>
+{
+    public const string VICTORY_TAG = "Victory";
+
+    public Transform? cameraTransform;
+    public float movePower = 1f;
+    public float moveTime = 1f;
+    public Vector2 minMaxWidth;
+    public Vector2 minMaxHeight;
+    public float distanceMoveRequest = 0.2f;
+    public float zoomPower = 1f;
+    public Vector2 zoomClamp;
+    public float distanceZoomRequest = 1f;
+
+    [RuntimeState] public Camera? mainCamera;
+    [RuntimeState] public Vector3 touchStart;
+    [RuntimeState] public Vector3 touchCurrent;
+    [RuntimeState] public Vector3 newPosition;
+    public float newZoom = -25f;
+    [RuntimeState] public bool zoomBehaviour;
+    [RuntimeState] public Locker moveLocker = new(false);
+
+    protected override void Started()
+    {
+        mainCamera = Camera.Main;
+        newPosition = Transform.Position;
+    }
+
+    protected override void Frame()
+    {
+        if (moveLocker.IsLocked()) return;
+        TouchMovement();
+        // The desktop host turns the left button into the first finger; only the wheel needs the mouse form.
+        MouseScroll(Runtime.Current.Input);
+        UpdateMovement();
+    }
+
+    /// <summary>The level is over: lock the view and show the whole board from the farthest zoom.</summary>
+    public void GameFinished()
+    {
+        moveLocker.AddTag(VICTORY_TAG);
+        Transform.Position = Vector3.Zero;
+        if (cameraTransform != null) cameraTransform.LocalPosition = new Vector3(0f, 0f, zoomClamp.X);
+    }
+
+    /// <summary>The ground point (y = 0) under a screen point; the origin when the ray misses the ground.</summary>
+    public Vector3 GetWorldPosition(Vector3 inputPosition)
+    {
+        var camera = mainCamera ?? Camera.Main;
+        if (camera == null) return Vector3.Zero;
+        return camera.ScreenPointToGround(new Vector2(inputPosition.X, inputPosition.Y), out var hit) ? hit : Vector3.Zero;
+    }
+
+    public void OnMouseDown(Vector3 inputPosition) => touchStart = GetWorldPosition(inputPosition);
+
+    public void OnMouseUpdate(Vector3 inputPosition) => DragTo(GetWorldPosition(inputPosition));
+
+    public void OnZoomModify(float value) => newZoom = ClampZoom(newZoom + value);
+
+    /// <summary>The mouse form of the controls, for desktop windows.</summary>
+    public void MouseMovement()
+    {
+        var input = Runtime.Current.Input;
+        if (input.TouchCount == 0)
+        {
+            var pointer = new Vector3(input.MousePosition, 0f);
+            if (input.MousePressed) OnMouseDown(pointer);
+            else if (input.MouseHeld) OnMouseUpdate(pointer);
+        }
+        MouseScroll(input);
+    }
+
+    void MouseScroll(InputState input)
+    {
+        if (input.MouseScroll != 0f) newZoom = ClampZoom(newZoom + input.MouseScroll * zoomPower);
+    }
+
+    void TouchMovement()
+    {
+        var input = Runtime.Current.Input;
+        switch (input.TouchCount)
+        {
+            case 2: ZoomTouch(input); break;
+            case 1: if (!zoomBehaviour) MovementTouch(input); break;
+            case 0: zoomBehaviour = false; break;
+        }
+    }
+
+    void MovementTouch(InputState input)
+    {
+        var touch = input.GetTouch(0);
+        if (touch.phase == TouchPhase.Began) touchStart = GetWorldPosition(new Vector3(touch.position, 0f));
+        if (touch.phase == TouchPhase.Moved) OnMouseUpdate(new Vector3(touch.position, 0f));
+    }
+
+    /// <summary>The drag step: the pivot's target follows the finger once it left the dead zone.</summary>
+    internal void DragTo(Vector3 groundPoint)
+    {
+        touchCurrent = groundPoint;
+        if (Vector3.Distance(touchStart, touchCurrent) <= distanceMoveRequest) return;
+        var p = Transform.Position;
+        newPosition.Y = 0f;
+        newPosition.X = Math.Clamp(p.X + (touchStart.X - touchCurrent.X) * movePower, minMaxWidth.X, MathF.Max(minMaxWidth.X, minMaxWidth.Y));
+        newPosition.Z = Math.Clamp(p.Z + (touchStart.Z - touchCurrent.Z) * movePower, minMaxHeight.X, MathF.Max(minMaxHeight.X, minMaxHeight.Y));
+    }
+
+    void ZoomTouch(InputState input)
+    {
+        zoomBehaviour = true;
+        var a = input.GetTouch(0);
+        var b = input.GetTouch(1);
+        float previous = Vector2.Distance(a.position - a.deltaPosition, b.position - b.deltaPosition);
+        float present = Vector2.Distance(a.position, b.position);
+        if (MathF.Abs(previous - present) <= distanceZoomRequest) return;
+        newZoom = ClampZoom(previous < present ? newZoom + zoomPower : newZoom - zoomPower);
+    }
+
+    void UpdateMovement()
+    {
+        float t = Math.Clamp(GameTime.deltaTime * moveTime, 0f, 1f);
+        var current = Transform.Position;
+        Transform.Position = current + (newPosition - current) * t;
+        if (cameraTransform != null) cameraTransform.LocalPosition = new Vector3(0f, 0f, newZoom);
+    }
+
+    float ClampZoom(float value) => Math.Clamp(value, zoomClamp.X, MathF.Max(zoomClamp.X, zoomClamp.Y));
+}
