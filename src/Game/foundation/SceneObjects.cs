@@ -1,5 +1,6 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.UI;
 
 namespace MosaicCrew.Foundation;
 
@@ -41,6 +42,20 @@ public static class SceneObjects
 
     public static T Instantiate<T>(T templateObject) where T : class =>
         Instantiate(templateObject, NameOf(templateObject), Vector3.Zero, Vector3.Zero, null, false);
+
+    /// <summary>Copies a UI template under <paramref name="parent"/>; a negative childIndex keeps it last.</summary>
+    public static RectTransform InstantiateUi(SceneObject templateObject, string name, Vector2 anchoredPosition, Vector2 sizeDelta, Vector3 rotation, Transform? parent, int childIndex)
+    {
+        var rot = Quaternion.CreateFromYawPitchRoll(rotation.Y * DEG2RAD, rotation.X * DEG2RAD, rotation.Z * DEG2RAD);
+        var copy = SceneObject.Instantiate(templateObject, Vector3.Zero, rot, parent);
+        copy.Name = name;
+        var rect = copy.GetComponent<RectTransform>()
+            ?? throw new InvalidOperationException($"UI template '{templateObject.Name}' has no RectTransform.");
+        rect.anchoredPosition = anchoredPosition;
+        rect.sizeDelta = sizeDelta;
+        if (childIndex >= 0) copy.Transform.SetSiblingIndex(childIndex);
+        return rect;
+    }
 
     static (Vector3, Quaternion) Place(Vector3 position, Vector3 eulerAngles, Transform? parent, bool localizeTransform)
     {

@@ -99,6 +99,26 @@ public sealed class PoolAndFactoryTests
         Assert.True(Vector3.Distance(new Vector3(2, 0, 2), built.Transform.Position) < 1e-5f);
     }
 
+    [Theory]
+    [InlineData(-1, 2)]
+    [InlineData(0, 0)]
+    public void InstantiateUi_places_the_copy_among_its_siblings(int childIndex, int expectedIndex)
+    {
+        Scene();
+        var panel = SceneObject.Create("panel");
+        panel.AddComponent<MosaicCrew.Engine.UI.RectTransform>();
+        SceneObject.Create("a", panel.Transform);
+        SceneObject.Create("b", panel.Transform);
+        var template = SceneObject.CreateTemplate("button");
+        template.AddComponent<MosaicCrew.Engine.UI.RectTransform>();
+
+        var rect = SceneObjects.InstantiateUi(template, "new", new Vector2(10, 20), new Vector2(300, 120), Vector3.Zero, panel.Transform, childIndex);
+        Assert.Equal(expectedIndex, rect.Transform.GetSiblingIndex());
+        Assert.Equal("new", rect.Name);
+        Assert.Equal(new Vector2(10, 20), rect.anchoredPosition);
+        Assert.Equal(new Vector2(300, 120), rect.sizeDelta);
+    }
+
     [Fact]
     public void Finished_particle_effect_fires_its_reset_once_at_the_next_half_second_poll()
     {
