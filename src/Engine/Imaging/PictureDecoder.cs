@@ -18,6 +18,7 @@ public static class PictureDecoder
     public static PixelImage Load(string path)
     {
         byte[] bytes;
+        if (!File.Exists(path)) throw new PictureException($"{path}: the picture is missing; save the level picture there as an 8-bit PNG.");
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

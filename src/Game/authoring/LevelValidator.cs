@@ -249,7 +249,7 @@ public static class LevelValidator
             faults.Add($"{json}: field 'scene.piles.layers' is {s.piles.layers}; it must be 0 (automatic) to 4. Fix: use 0.");
         float minSpacing = BoardShapes.PieceWorldWidth(p.cellSize);
         if (!(s.piles.spacing >= minSpacing && s.piles.spacing <= 5f))
-            faults.Add($"{json}: field 'scene.piles.spacing' is {Num(s.piles.spacing)}; pieces of this level are {Num(minSpacing)} wide, so it must be {Num(minSpacing)} to 5. Fix: use {Num(MathF.Max(0.6f, minSpacing + 0.1f))}.");
+            faults.Add($"{json}: field 'scene.piles.spacing' is {Num(s.piles.spacing)}; pieces of this level are {Num(minSpacing)} wide, so it must be {Num(minSpacing)} to 5. Fix: use {Num(minSpacing + 0.1f)}.");
         if (!(s.piles.gap >= 0.5f && s.piles.gap <= 20f))
             faults.Add($"{json}: field 'scene.piles.gap' is {Num(s.piles.gap)}; it must be 0.5 to 20 so workers can walk between the piles. Fix: use 1.5.");
         if (s.piles.sides.Count > colours)

@@ -96,3 +96,17 @@ public class PictureDecoderTests
         Assert.Throws<ArgumentOutOfRangeException>(() => image.GetPixel(3, 0));
     }
 }
+
+public class PictureEncoderTests
+{
+    [Fact]
+    public void Encoded_pictures_decode_to_the_same_pixels()
+    {
+        var image = PixelImage.FromRows(
+            new[] { Color.FromBytes(1, 2, 3), Color.clear },
+            new[] { Color.FromBytes(250, 128, 0, 77), Color.FromBytes(255, 255, 255) });
+        var back = PictureDecoder.Decode(PictureEncoder.EncodePng(image), "round trip");
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 2; x++) Assert.Equal(image.GetPixel(x, y), back.GetPixel(x, y));
+    }
+}
