@@ -1,0 +1,29 @@
+using MosaicCrew.Engine.Services;
+using MosaicCrew.Foundation;
+
+namespace MosaicCrew.Global;
+
+/// <summary>Short haptic pulses on request, at most one per cooldown and only while vibration is on.</summary>
+public sealed class VibrationManager : Singleton<VibrationManager>
+{
+    public float vibrationDelay = 1.5f;
+    public bool vibrationAvailable = true;
+
+    protected override void Created()
+    {
+        base.Created();
+        PlatformServices.Current.Haptics.Initialize();
+    }
+
+    public void Vibrate()
+    {
+        if (!SettingsManager.instance!.Haptics || !vibrationAvailable) return;
+        PlayPreset();
+        vibrationAvailable = false;
+        StartRoutine(Invoker.WaitAndInvoke(EndCooldown, vibrationDelay));
+    }
+
+    void EndCooldown() => vibrationAvailable = true;
+
+    void PlayPreset() => PlatformServices.Current.Haptics.Play(HapticPreset.LightImpact);
+}
