@@ -7,7 +7,7 @@ namespace MosaicCrew.Engine.UI;
 /// The rectangle of an interface element inside its parent's rectangle, in reference units (see
 /// <see cref="Canvas"/>). Anchors are fractions of the parent (0,0 lower left, 1,1 upper right); the pivot
 /// is a fraction of the element itself; scale comes from the object's transform and spreads to the children.
-/// The object's transform position plays no part.
+/// The object's transform position and rotation play no part.
 /// </summary>
 public class RectTransform : Component
 {
