@@ -1,4 +1,5 @@
 using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Tweens;
 
 namespace MosaicCrew.Engine.UI;
 
@@ -6,7 +7,7 @@ namespace MosaicCrew.Engine.UI;
 /// Opacity and pointer response of an element and everything under it. Nested groups multiply their
 /// alpha; a group that is not interactable or does not block pointers rules its whole subtree.
 /// </summary>
-public class CanvasGroup : Behaviour
+public class CanvasGroup : Behaviour, IAlphaTarget
 {
     public float alpha = 1f;
     /// <summary>Buttons under a non-interactable group ignore clicks.</summary>

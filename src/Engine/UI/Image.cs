@@ -1,10 +1,11 @@
 using System.Numerics;
 using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Tweens;
 
 namespace MosaicCrew.Engine.UI;
 
 /// <summary>A filled, optionally rounded and shadowed rectangle, or a named sprite tinted by the colour.</summary>
-public class Image : UiGraphic
+public class Image : UiGraphic, IColorTarget, IAlphaTarget
 {
     /// <summary>The sprite's name; none draws a plain rectangle.</summary>
     public string? sprite;

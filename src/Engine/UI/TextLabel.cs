@@ -1,11 +1,12 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Tweens;
 
 namespace MosaicCrew.Engine.UI;
 
 /// <summary>A text inside its element's rectangle. Lines break only at '\n'.</summary>
-public class TextLabel : UiGraphic
+public class TextLabel : UiGraphic, IColorTarget, IAlphaTarget
 {
     public string text = "";
     /// <summary>In reference units.</summary>

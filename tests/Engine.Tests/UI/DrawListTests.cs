@@ -1,5 +1,7 @@
 using System.Numerics;
+using MosaicCrew.Engine.Hosting;
 using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Tweens;
 using MosaicCrew.Engine.UI;
 
 namespace MosaicCrew.Engine.Tests.UI;
@@ -83,5 +85,27 @@ public sealed class DrawListTests
 
         label.text = new string('W', 200);
         Assert.Equal(10, ui.Draw()[0].fontSize);
+    }
+
+    [Fact]
+    public void Fades_drive_groups_images_and_labels_through_the_tween_targets()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var image = UiFixture.Panel("panel", canvas, Vector2.Zero, new Vector2(300, 300));
+        var label = UiFixture.Element("label", image, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100)).Owner.AddComponent<TextLabel>();
+        label.text = "+5";
+        var group = image.Owner.AddComponent<CanvasGroup>();
+
+        image.FadeColorTo(new Color(0, 0, 1, 1), 0.5f);
+        label.FadeAlphaTo(0.5f, 0.5f);
+        new HeadlessHost(ui.rt).Run(0.6f);
+        var list = ui.Draw();
+        Assert.Equal(new Color(0, 0, 1, 1), list[0].color);
+        Assert.Equal(0.5f, list[1].color.a, 4);
+
+        group.FadeAlphaTo(0f, 0.25f);
+        new HeadlessHost(ui.rt).Run(0.3f);
+        Assert.Equal(0, ui.Draw().Count);
     }
 }
