@@ -12,7 +12,11 @@ public static class Eases
     public static bool TryParse(string? name, out Ease ease)
     {
         ease = Default;
-        return name != null && Enum.TryParse(name.Trim(), true, out ease) && Enum.IsDefined(ease);
+        var trimmed = name?.Trim();
+        // Names only: a number would silently pick whichever ease sits at that position.
+        if (string.IsNullOrEmpty(trimmed) || !char.IsLetter(trimmed[0])) return false;
+        if (Enum.TryParse(trimmed, true, out Ease parsed) && Enum.IsDefined(parsed)) { ease = parsed; return true; }
+        return false;
     }
 
     public static float Evaluate(Ease ease, float t)

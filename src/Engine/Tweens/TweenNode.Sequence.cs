@@ -57,6 +57,20 @@ internal sealed partial class TweenNode
         }
     }
 
+    /// <summary>Finishes the loop that was playing (its children reach their ends and complete), then
+    /// rewinds for a restarting loop.</summary>
+    void TurnLoop(int loop)
+    {
+        if (loop > lastLoop)
+        {
+            bool wasReversed = LoopMode == LoopMode.BackAndForth && (lastLoop & 1) == 1;
+            ApplyChildren(wasReversed ? 0 : Duration);
+            if (LoopMode == LoopMode.Restart) RewindChildren();
+        }
+        for (int i = 0; i < Children.Count; i++) Children[i].CompletedInLoop = false;
+        lastLoop = loop;
+    }
+
     /// <summary>Puts every reached child back on its start value, latest first, before a restarting loop.</summary>
     void RewindChildren()
     {

@@ -142,12 +142,7 @@ internal sealed partial class TweenNode
         float p = Duration > 0f ? (float)(local / Duration) : 1f;
         if (LoopMode == LoopMode.BackAndForth && (loop & 1) == 1) p = 1f - p;
 
-        if (Kind == TweenKind.Sequence && loop != lastLoop)
-        {
-            if (LoopMode == LoopMode.Restart && loop > lastLoop) RewindChildren();
-            for (int i = 0; i < Children.Count; i++) Children[i].CompletedInLoop = false;
-            lastLoop = loop;
-        }
+        if (Kind == TweenKind.Sequence && loop != lastLoop) TurnLoop(loop);
         ApplyFraction(EaseAt(p));
     }
 
@@ -157,23 +152,23 @@ internal sealed partial class TweenNode
     {
         switch (Kind)
         {
-            case TweenKind.Move: Transform!.Position = Vector3.Lerp(From, To, e); break;
-            case TweenKind.LocalMove: Transform!.LocalPosition = Vector3.Lerp(From, To, e); break;
+            case TweenKind.Move: Transform!.Position = Mix(From, To, e); break;
+            case TweenKind.LocalMove: Transform!.LocalPosition = Mix(From, To, e); break;
             case TweenKind.MoveY:
             {
                 var p = Transform!.Position;
-                p.Y = From.Y + (To.Y - From.Y) * e;
+                p.Y = Mix(From.Y, To.Y, e);
                 Transform.Position = p;
                 break;
             }
-            case TweenKind.Scale: Transform!.LocalScale = Vector3.Lerp(From, To, e); break;
+            case TweenKind.Scale: Transform!.LocalScale = Mix(From, To, e); break;
             case TweenKind.Rotate: Transform!.Rotation = Quaternion.Slerp(FromRotation, ToRotation, e); break;
             case TweenKind.Jump: Transform!.Position = JumpAt(e); break;
             case TweenKind.Path: Transform!.Position = PathAt(e); break;
             case TweenKind.ShakeScale: Transform!.LocalScale = From + ShakeAt(e); break;
-            case TweenKind.Color: ColorTarget!.TweenColor = Color.LerpUnclamped(FromColor, ToColor, e); break;
-            case TweenKind.Alpha: AlphaTarget!.TweenAlpha = FromValue + (ToValue - FromValue) * e; break;
-            case TweenKind.Float: FloatSetter!(FromValue + (ToValue - FromValue) * e); break;
+            case TweenKind.Color: ColorTarget!.TweenColor = Mix(FromColor, ToColor, e); break;
+            case TweenKind.Alpha: AlphaTarget!.TweenAlpha = Mix(FromValue, ToValue, e); break;
+            case TweenKind.Float: FloatSetter!(Mix(FromValue, ToValue, e)); break;
             case TweenKind.Callback: break;
             case TweenKind.Sequence: ApplyChildren((double)e * Duration); break;
         }
@@ -181,7 +176,7 @@ internal sealed partial class TweenNode
 
     Vector3 JumpAt(float e)
     {
-        var p = Vector3.Lerp(From, To, e);
+        var p = Mix(From, To, e);
         float along = e * JumpCount;
         float u = along - MathF.Floor(along);
         // Each hop is a parabola rising to the height halfway and landing at its end.
@@ -189,6 +184,12 @@ internal sealed partial class TweenNode
         if (Snapping) p = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z));
         return p;
     }
+
+    // Weighted sums land exactly on the start at 0 and on the end at 1.
+    static float Mix(float a, float b, float e) => a * (1f - e) + b * e;
+    static Vector3 Mix(Vector3 a, Vector3 b, float e) => a * (1f - e) + b * e;
+    static Color Mix(Color a, Color b, float e) =>
+        new(Mix(a.r, b.r, e), Mix(a.g, b.g, e), Mix(a.b, b.b, e), Mix(a.a, b.a, e));
 
     internal void ResetState()
     {

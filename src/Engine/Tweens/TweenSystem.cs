@@ -26,7 +26,14 @@ public sealed class TweenSystem
     /// <summary>Nodes waiting in the pool for reuse.</summary>
     public int PooledCount => pool.Count;
 
-    public Sequence Sequence() => new(Rent(TweenKind.Sequence, 0f));
+    /// <summary>A new, empty sequence. Its own timeline runs linearly unless given an ease, so the tweens in
+    /// it keep the shapes of their own eases.</summary>
+    public Sequence Sequence()
+    {
+        var n = Rent(TweenKind.Sequence, 0f);
+        n.Ease = Ease.Linear;
+        return new(n);
+    }
 
     /// <summary>Drives a number from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="setter"/>.</summary>
     public Tween Float(float from, float to, float duration, Action<float> setter)

@@ -4,20 +4,11 @@ using MosaicCrew.Engine.Tweens;
 
 namespace MosaicCrew.Engine.Tests.Tweens;
 
-public sealed class TweenTimingTests
+public sealed class TweenTimingTests : TweenFixture
 {
-    readonly Runtime rt;
     readonly SceneObject obj;
 
-    public TweenTimingTests()
-    {
-        rt = new Runtime();
-        rt.Clock.MaxRealDelta = 1f;
-        Runtime.RethrowHookExceptions = true;
-        rt.Scenes.Register("Test", _ => { });
-        rt.Scenes.LoadNow("Test");
-        obj = SceneObject.Create("mover");
-    }
+    public TweenTimingTests() => obj = SceneObject.Create("mover");
 
     [Fact]
     public void A_one_second_tween_at_four_frames_per_second_delivers_quarters_and_ends_exactly()
