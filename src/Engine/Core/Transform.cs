@@ -172,8 +172,15 @@ public sealed class Transform
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
     internal void ClearParentForDestroy() => parent = null;
 
+    /// <summary>
+    /// Grows on every change of this transform or a parent since it was last read, so systems that mirror
+    /// poses (physics) can skip the ones nobody touched.
+    /// </summary>
+    internal int ChangeCount { get; private set; }
+
     void MarkDirty()
     {
+        ChangeCount++;
         if (dirty) return;
         dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

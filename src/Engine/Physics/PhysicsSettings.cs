@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace MosaicCrew.Engine.Physics;
+
+/// <summary>Process-wide physics settings; hosts set them before the first scene is built.</summary>
+public static class PhysicsSettings
+{
+    /// <summary>
+    /// Solves contacts in a repeatable order so a run with a fixed seed replays exactly. Slower than the
+    /// default solver; the host turns it on when it is given a seed.
+    /// </summary>
+    public static bool Deterministic { get; set; }
+
+    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>
+    /// Boxes come to rest this much lower than their ideal height (the solver's allowed penetration).
+    /// Poses are shifted by it between the simulation and the transforms, so resting pieces are drawn
+    /// exactly on the ground.
+    /// </summary>
+    public static float RestingOffset { get; set; } = 0.01f;
+
+    /// <summary>With at least this many awake bodies a step is spread over the worker threads.</summary>
+    public static int ParallelAwakeBodies { get; set; } = 400;
+
+    /// <summary>Seconds a body must stay nearly still before it falls asleep.</summary>
+    public static float SleepDelay { get; set; } = 0.5f;
+}
