@@ -99,4 +99,21 @@ public sealed class RaycastTests
         Assert.False(events.IsPointerOverUI(3));
         Assert.True(events.IsOverInterface(Centre));
     }
+
+    [Fact]
+    public void A_canvas_leaves_with_its_scene_and_a_persistent_one_stays()
+    {
+        ui.rt.Scenes.Register("Next", _ => { });
+        var level = ui.Canvas("level", sortOrder: 1);
+        UiFixture.Panel("levelPanel", level, Vector2.Zero, new Vector2(200, 200));
+        var global = ui.Canvas("global");
+        var globalPanel = UiFixture.Panel("globalPanel", global, Vector2.Zero, new Vector2(200, 200));
+        global.Owner.MakePersistent();
+
+        ui.rt.Scenes.Load("Next");
+        ui.NoTouch();
+
+        Assert.Equal(new[] { global }, ui.World.Canvases);
+        Assert.Same(globalPanel.Owner, ui.World.Raycast(Centre));
+    }
 }
