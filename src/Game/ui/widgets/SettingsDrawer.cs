@@ -1,0 +1,25 @@
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.UI;
+
+namespace MosaicCrew.UI;
+
+/// <summary>The settings button's drawer: the toggles and, below them, the tester aids. Closed by default.</summary>
+public sealed class SettingsDrawer : Behaviour
+{
+    public Button? openButton;
+    public Button? closeButton;
+    public SceneObject? drawer;
+
+    protected override void Started()
+    {
+        openButton?.onClick.AddListener(Toggle);
+        closeButton?.onClick.AddListener(Close);
+        drawer?.SetActive(false);
+    }
+
+    public bool IsOpen => drawer != null && drawer.ActiveSelf;
+
+    public void Toggle() => drawer?.SetActive(!IsOpen);
+
+    public void Close() => drawer?.SetActive(false);
+}

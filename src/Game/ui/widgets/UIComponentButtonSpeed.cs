@@ -1,0 +1,20 @@
+using MosaicCrew.Engine.Core;
+
+namespace MosaicCrew.UI;
+
+/// <summary>Fast-forward for testers: the whole game at five times speed.</summary>
+public sealed class UIComponentButtonSpeed : UIComponentButtonToggle
+{
+    public const float FAST_TIME_SCALE = 5f;
+
+    public bool speedUp;
+
+    protected override bool CurrentState() => speedUp;
+
+    public override void OnClick()
+    {
+        speedUp = !speedUp;
+        GameTime.timeScale = speedUp ? FAST_TIME_SCALE : 1f;
+        Toggle(speedUp);
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Tweens;
+using MosaicCrew.Engine.UI;
+using MosaicCrew.Player;
+
+namespace MosaicCrew.UI;
+
+/// <summary>The balance at the top of the screen; the coin pops on every change.</summary>
+public sealed class UIComponentMoneyText : Behaviour
+{
+    public Transform? moneyIcon;
+    public TextLabel? moneyText;
+
+    readonly Action<float> onMoneyModify;
+
+    public UIComponentMoneyText() => onMoneyModify = OnMoneyModify;
+
+    protected override void Activated() => PlayerWallet.OnMoneyModify += onMoneyModify;
+
+    protected override void Deactivated() => PlayerWallet.OnMoneyModify -= onMoneyModify;
+
+    public void OnMoneyModify(float amount)
+    {
+        if (moneyText != null) moneyText.text = Money.Format(amount);
+        if (moneyIcon == null) return;
+        moneyIcon.LocalScale = new Vector3(1.25f);
+        moneyIcon.ScaleTo(Vector3.One, 0.5f).WithEase(Ease.InOutCirc);
+    }
+}
