@@ -8,6 +8,9 @@ namespace MosaicCrew.Gameplay;
 /// <summary>The economy's base prices and starting balance, and the option of one skin colour for all workers.</summary>
 public sealed class GameSettings
 {
+    /// <summary>The record's file in content/records/.</summary>
+    public const string RECORD_NAME = "game-settings";
+
     [JsonInclude] EntityCost[] entityCosts = [];
 
     public float mergeCost = 5f;

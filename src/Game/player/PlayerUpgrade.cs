@@ -12,6 +12,9 @@ public abstract class PlayerUpgrade
 
 public sealed class PlayerUpgradeFloat : PlayerUpgrade
 {
+    /// <summary>The move-speed upgrade's file in content/records/.</summary>
+    public const string MOVE_SPEED_RECORD_NAME = "move-speed-upgrade";
+
     public float defaultValue;
 
     public PlayerUpgradeFloat() { }
