@@ -8,10 +8,10 @@ public sealed class DirectionalLight : Component
 {
     public bool enabled = true;
     public Color color = new(1f, 0.97f, 0.92f, 1f);
-    public float intensity = 1f;
+    public float intensity = 0.75f;
     /// <summary>Light from above on surfaces facing up; the ground colour lights those facing down.</summary>
-    public Color skyAmbient = new(0.62f, 0.66f, 0.74f, 1f);
-    public Color groundAmbient = new(0.38f, 0.36f, 0.34f, 1f);
+    public Color skyAmbient = new(0.5f, 0.53f, 0.6f, 1f);
+    public Color groundAmbient = new(0.3f, 0.28f, 0.27f, 1f);
     /// <summary>How dark blob shadows are at their centre, 0..1.</summary>
     public float shadowStrength = 0.35f;
 

@@ -1,0 +1,41 @@
+using System.Globalization;
+using MosaicCrew.Engine.Diagnostics;
+
+namespace MosaicCrew.Desktop.Hosting;
+
+/// <summary>Frame times (game step and drawing) averaged and printed once a second for --stats.</summary>
+public sealed class FrameStats
+{
+    double stepSum, drawSum, worst, windowStart = -1, totalFrames, totalMs;
+    int frames;
+
+    public void Add(double stepMs, double drawMs, double now = -1)
+    {
+        stepSum += stepMs;
+        drawSum += drawMs;
+        worst = Math.Max(worst, stepMs + drawMs);
+        frames++;
+        totalFrames++;
+        totalMs += stepMs + drawMs;
+        if (now < 0) return;
+        if (windowStart < 0) windowStart = now;
+        if (now - windowStart >= 1.0) Flush(now);
+    }
+
+    void Flush(double now)
+    {
+        if (frames == 0) return;
+        double elapsed = now - windowStart;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"frame {(stepSum + drawSum) / frames:0.00} ms (step {stepSum / frames:0.00}, draw {drawSum / frames:0.00}, worst {worst:0.00}), {frames / elapsed:0} fps"));
+        stepSum = drawSum = worst = 0;
+        frames = 0;
+        windowStart = now;
+    }
+
+    public void PrintSummary()
+    {
+        if (totalFrames == 0) return;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"average frame {totalMs / totalFrames:0.00} ms over {totalFrames} frames"));
+    }
+}

@@ -1,0 +1,74 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace MosaicCrew.Desktop.Hosting;
+
+/// <summary>The root command: options that start the game, in a window or headless.</summary>
+public static class LaunchCommand
+{
+    public static RootCommand Build()
+    {
+        var level = new Option<string?>("--level") { Description = "Play this level (its scene name) instead of the saved one." };
+        var profile = new Option<string?>("--profile") { Description = "Folder for the saved preferences instead of the user's config folder." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for repeatable runs." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (needs --frames)." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this file and exit (with --frames)." };
+        var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT, e.g. 540x960." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen." };
+        var stats = new Option<bool>("--stats") { Description = "Print frame times once a second." };
+        var content = new Option<string?>("--content") { Description = "Content folder (levels, records, fonts) instead of the one next to the program." };
+        var demo = new Option<bool>("--demo") { Description = "Show the renderer's demo scene instead of the game." };
+
+        var root = new RootCommand("Mosaic Crew: lay each level's picture tile by tile with a crew of workers.");
+        foreach (var o in new Option[] { level, profile, seed, headless, frames, screenshot, window, fullscreen, stats, content, demo })
+            root.Options.Add(o);
+
+        root.Validators.Add(result =>
+        {
+            var w = result.GetValue(window);
+            if (w != null && !TryParseSize(w, out _, out _))
+                result.AddError($"--window takes WIDTHxHEIGHT in pixels (for example 540x960), not '{w}'.");
+            var n = result.GetValue(frames);
+            if (n is <= 0) result.AddError("--frames must be at least 1.");
+            if (result.GetValue(headless) && n == null) result.AddError("--headless needs --frames N.");
+            if (result.GetValue(headless) && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; leave out --headless.");
+        });
+
+        root.SetAction(result =>
+        {
+            int width = 540, height = 960;
+            var w = result.GetValue(window);
+            if (w != null) TryParseSize(w, out width, out height);
+            var shot = result.GetValue(screenshot);
+            var options = new LaunchOptions
+            {
+                Level = result.GetValue(level),
+                ProfileDirectory = result.GetValue(profile),
+                Seed = result.GetValue(seed),
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames) ?? (shot != null ? 1 : null),
+                ScreenshotPath = shot,
+                WindowWidth = width,
+                WindowHeight = height,
+                Fullscreen = result.GetValue(fullscreen),
+                Stats = result.GetValue(stats),
+                ContentDirectory = result.GetValue(content),
+                Demo = result.GetValue(demo),
+            };
+            return Launcher.Run(options);
+        });
+        return root;
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

@@ -1,0 +1,23 @@
+namespace MosaicCrew.Desktop.Hosting;
+
+/// <summary>How this run was asked to start, from the command line.</summary>
+public sealed class LaunchOptions
+{
+    public string? Level { get; init; }
+    public string? ProfileDirectory { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames (headless, screenshots, measurements); null runs until closed.</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public bool Stats { get; init; }
+    public string? ContentDirectory { get; init; }
+    /// <summary>Run the demo scene of the host instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Fixed frame steps make screenshots and frame-limited runs repeatable.</summary>
+    public bool FixedStep => Headless || ScreenshotPath != null;
+}

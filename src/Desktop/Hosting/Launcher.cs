@@ -1,0 +1,66 @@
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Diagnostics;
+using MosaicCrew.Engine.Hosting;
+using MosaicCrew.Engine.Mathematics;
+
+namespace MosaicCrew.Desktop.Hosting;
+
+/// <summary>Starts one run: logging, the random seed, the game's boot, then the window or the headless loop.</summary>
+public static class Launcher
+{
+    public static int Run(LaunchOptions options)
+    {
+        var console = new ConsoleLogListener();
+        Log.AddListener(console);
+        using var file = new FileLogListener(Path.Combine(UserFolders.State(options), "mosaic-crew.log"));
+        Log.AddListener(file);
+        try
+        {
+            return options.Headless ? RunHeadless(options) : WindowHost.Run(options);
+        }
+        finally
+        {
+            Log.RemoveListener(file);
+            Log.RemoveListener(console);
+        }
+    }
+
+    /// <summary>A fresh runtime with the game booted into it; false (with a logged reason) when the boot failed.</summary>
+    public static Runtime? Boot(LaunchOptions options)
+    {
+        var runtime = new Runtime();
+        if (options.Seed is int seed) Rng.Seed(seed);
+        var boot = GameBoot.Choose(options);
+        try
+        {
+            var first = boot.Boot(runtime, options);
+            runtime.Boot(first);
+            return runtime;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
+        {
+            Log.Error($"The game could not start: {e.Message}");
+            return null;
+        }
+    }
+
+    static int RunHeadless(LaunchOptions options)
+    {
+        var runtime = Boot(options);
+        if (runtime == null) return 2;
+        var stats = options.Stats ? new FrameStats() : null;
+        var host = new HeadlessHost(runtime);
+        int frames = options.Frames ?? 1;
+        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            host.Step();
+            stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0);
+        }
+        runtime.SetPaused(true);
+        runtime.Quit();
+        stats?.PrintSummary();
+        Log.Info($"Ran {runtime.Clock.FrameCount} frames headless.");
+        return 0;
+    }
+}

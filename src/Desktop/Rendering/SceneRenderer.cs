@@ -1,0 +1,331 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Particles;
+using MosaicCrew.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = MosaicCrew.Engine.Mathematics.Color;
+using EngineMesh = MosaicCrew.Engine.Rendering.Mesh;
+
+namespace MosaicCrew.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scenes with the engine camera's own matrices: lit instanced meshes (one draw per batch),
+/// blob shadows, see-through meshes, trails, particles and world texts. The engine's view mirrors
+/// (+x right while looking along +z), so front faces arrive clockwise and culling is flipped here.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const int CullFront = 0, CullBack = 1;
+
+    readonly RenderFrame frame = new();
+    readonly Dictionary<int, GpuMesh> meshes = new();
+    readonly TextureCache textures;
+    readonly FontAtlases fonts;
+    readonly Shader lit, shadow;
+    readonly int litViewProj, litLightDir, litLightColor, litSky, litGround, litUnlit;
+    readonly int shadowViewProj;
+    MeshInstance[] shadowInstances = new MeshInstance[64];
+    Vector3[] trailScratch = new Vector3[Trail.MaxPoints + 1];
+
+    public SceneRenderer(TextureCache textures, FontAtlases fonts)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+        lit = ShaderProgram.Load("lit mesh", ShaderSources.InstancedVertex, ShaderSources.LitFragment);
+        litViewProj = ShaderProgram.Uniform(lit, "viewProj");
+        litLightDir = ShaderProgram.Uniform(lit, "lightDir");
+        litLightColor = ShaderProgram.Uniform(lit, "lightColor");
+        litSky = ShaderProgram.Uniform(lit, "skyColor");
+        litGround = ShaderProgram.Uniform(lit, "groundColor");
+        litUnlit = ShaderProgram.Uniform(lit, "unlit");
+        shadow = ShaderProgram.Load("blob shadow", ShaderSources.InstancedVertex, ShaderSources.ShadowFragment);
+        shadowViewProj = ShaderProgram.Uniform(shadow, "viewProj");
+    }
+
+    public RenderFrame Frame => frame;
+
+    /// <summary>Draws the gathered scene into the current frame buffer of the given size.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        frame.Gather(runtime);
+        var cam = frame.Camera;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+            return;
+        }
+        Raylib.ClearBackground(ToRl(cam.backgroundColor));
+        float aspect = height > 0 ? width / (float)height : 1f;
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(aspect);
+        var viewProj = view * proj;
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        // Immediate-mode parts (trails, particles, texts) go through raylib's batch with the same matrices.
+        Rlgl.SetMatrixProjection(RlMatrix.FromEngine(proj));
+        Rlgl.SetMatrixModelView(RlMatrix.FromEngine(view));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        DrawBatches(viewProj, transparent: false);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        DrawShadows(viewProj);
+        DrawBatches(viewProj, transparent: true);
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
+        DrawTrails(cam);
+        DrawParticles(cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        DrawTexts(cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    void DrawBatches(in Matrix4x4 viewProj, bool transparent)
+    {
+        var batches = frame.Batches;
+        bool bound = false;
+        int unlitState = -1;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Transparent != transparent) continue;
+            if (!bound)
+            {
+                Rlgl.EnableShader(lit.Id);
+                SetLitUniforms(viewProj);
+                bound = true;
+            }
+            int unlit = b.Unlit ? 1 : 0;
+            if (unlit != unlitState) { Rlgl.SetUniform(litUnlit, &unlit, (int)ShaderUniformDataType.Int, 1); unlitState = unlit; }
+            var tex = textures.Get(b.Texture);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+            Mesh(b.Mesh).Draw(b.Instances, b.Count);
+        }
+        if (bound)
+        {
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+        }
+    }
+
+    void SetLitUniforms(in Matrix4x4 viewProj)
+    {
+        Rlgl.SetUniformMatrix(litViewProj, RlMatrix.FromEngine(viewProj));
+        var light = frame.Light;
+        Vector3 dir, color, sky, ground;
+        if (light != null)
+        {
+            dir = Vector3.Normalize(light.Transform.Forward);
+            color = Rgb(light.color) * light.intensity;
+            sky = Rgb(light.skyAmbient);
+            ground = Rgb(light.groundAmbient);
+        }
+        else
+        {
+            dir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+            color = new Vector3(0.9f);
+            sky = new Vector3(0.6f);
+            ground = new Vector3(0.4f);
+        }
+        Rlgl.SetUniform(litLightDir, &dir, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(litLightColor, &color, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(litSky, &sky, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(litGround, &ground, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    void DrawShadows(in Matrix4x4 viewProj)
+    {
+        var list = frame.Shadows;
+        if (list.Count == 0) return;
+        if (shadowInstances.Length < list.Count) shadowInstances = new MeshInstance[Math.Max(list.Count, shadowInstances.Length * 2)];
+        float strength = frame.Light?.shadowStrength ?? 0.35f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            float d = s.radius * 2f;
+            shadowInstances[i] = new MeshInstance
+            {
+                model = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(s.position),
+                color = new EngineColor(0.05f, 0.06f, 0.1f, s.opacity * strength),
+                uvTransform = new Vector4(0, 0, 1, 1),
+            };
+        }
+        Rlgl.EnableShader(shadow.Id);
+        Rlgl.SetUniformMatrix(shadowViewProj, RlMatrix.FromEngine(viewProj));
+        Mesh(EngineMesh.Plane).Draw(shadowInstances, list.Count);
+        Rlgl.DisableShader();
+    }
+
+    void DrawTrails(Camera cam)
+    {
+        var trails = frame.Trails;
+        if (trails.Count == 0) return;
+        var eye = cam.Transform.Position;
+        float now = GameTime.time;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int t = 0; t < trails.Count; t++)
+        {
+            var trail = trails[t];
+            int n = trail.PointCount;
+            for (int i = 0; i < n; i++) trailScratch[i] = trail.GetPoint(i).position;
+            var head = trail.Transform.Position;
+            if (trail.emitting && (n == 0 || Vector3.DistanceSquared(trailScratch[n - 1], head) > 1e-6f)) trailScratch[n++] = head;
+            float life = MathF.Max(trail.time, 1e-3f);
+            for (int i = 0; i + 1 < n; i++)
+            {
+                var a = trailScratch[i];
+                var b = trailScratch[i + 1];
+                float ageA = i < trail.PointCount ? Math.Clamp((now - trail.GetPoint(i).time) / life, 0f, 1f) : 0f;
+                float ageB = i + 1 < trail.PointCount ? Math.Clamp((now - trail.GetPoint(i + 1).time) / life, 0f, 1f) : 0f;
+                var along = b - a;
+                if (along.LengthSquared() < 1e-10f) continue;
+                var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side);
+                var sa = side * (trail.WidthAt(ageA) * 0.5f);
+                var sb = side * (trail.WidthAt(ageB) * 0.5f);
+                Rlgl.CheckRenderBatchLimit(4);
+                Vertex(a - sa, trail.ColorAt(ageA), 0, 0);
+                Vertex(a + sa, trail.ColorAt(ageA), 0, 1);
+                Vertex(b + sb, trail.ColorAt(ageB), 1, 1);
+                Vertex(b - sb, trail.ColorAt(ageB), 1, 0);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawParticles(Camera cam)
+    {
+        var effects = frame.ParticleEffects;
+        if (effects.Count == 0) return;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        Rlgl.SetTexture(textures.Circle.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var effect = effects[e];
+            var tint = effect.rendererColor;
+            var particles = effect.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                float half = effect.SizeAt(p) * 0.5f;
+                if (half <= 0f) continue;
+                var c = p.color * tint;
+                var r = right * half;
+                var u = up * half;
+                Rlgl.CheckRenderBatchLimit(4);
+                Vertex(p.position - r - u, c, 0, 1);
+                Vertex(p.position + r - u, c, 1, 1);
+                Vertex(p.position + r + u, c, 1, 0);
+                Vertex(p.position - r + u, c, 0, 0);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawTexts(Camera cam)
+    {
+        var texts = frame.Texts;
+        for (int t = 0; t < texts.Count; t++)
+        {
+            var wt = texts[t];
+            var tr = wt.Transform;
+            Vector3 right, up;
+            if (wt.facesCamera) { right = cam.Transform.Right; up = cam.Transform.Up; }
+            else { right = tr.Right; up = tr.Up; }
+            float size = wt.size * MathF.Max(tr.LossyScale.Y, 1e-3f);
+            // Rasterise at the size the text covers on screen, so it stays sharp near and far.
+            float depth = MathF.Max(0.1f, Vector3.Dot(tr.Position - cam.Transform.Position, cam.Transform.Forward));
+            float pixels = size / (2f * depth * MathF.Tan(cam.fieldOfView * Angles.Deg2Rad * 0.5f)) * Raylib.GetRenderHeight();
+            var font = fonts.Get(Math.Clamp(pixels, 12f, 128f));
+            if (wt.outlineColor.a > 0f)
+            {
+                float o = size * 0.05f;
+                var oc = wt.outlineColor.WithAlpha(wt.outlineColor.a * wt.color.a);
+                WorldLine(font, wt.text, tr.Position + (right + up) * o, right, up, size, oc);
+                WorldLine(font, wt.text, tr.Position + (right - up) * o, right, up, size, oc);
+                WorldLine(font, wt.text, tr.Position - (right + up) * o, right, up, size, oc);
+                WorldLine(font, wt.text, tr.Position - (right - up) * o, right, up, size, oc);
+            }
+            WorldLine(font, wt.text, tr.Position, right, up, size, wt.color);
+        }
+    }
+
+    /// <summary>One line of text centred on <paramref name="centre"/> in the plane of right and up.</summary>
+    static void WorldLine(Font font, string text, Vector3 centre, Vector3 right, Vector3 up, float size, EngineColor color)
+    {
+        float scale = size / font.BaseSize;
+        float width = FontAtlases.LineWidth(font, text, 0, text.Length, size);
+        var origin = centre - right * (width * 0.5f) + up * (size * 0.5f);
+        float pen = 0f;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < text.Length; i++)
+        {
+            float advance = FontAtlases.Advance(font, text[i], size, out int g);
+            if (text[i] != ' ')
+            {
+                var rec = font.Recs[g];
+                var info = font.Glyphs[g];
+                float pad = font.GlyphPadding;
+                float x0 = pen + (info.OffsetX - pad) * scale, y0 = (info.OffsetY - pad) * scale;
+                float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+                float tw = font.Texture.Width, th = font.Texture.Height;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                var tl = origin + right * x0 - up * y0;
+                Rlgl.CheckRenderBatchLimit(4);
+                Vertex(tl, color, u0, v0);
+                Vertex(tl - up * h, color, u0, v1);
+                Vertex(tl - up * h + right * w, color, u1, v1);
+                Vertex(tl + right * w, color, u1, v0);
+            }
+            pen += advance;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector3 p, EngineColor c, float u, float v)
+    {
+        Rlgl.Color4ub(EngineColor.ToByte(c.r), EngineColor.ToByte(c.g), EngineColor.ToByte(c.b), EngineColor.ToByte(c.a));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    GpuMesh Mesh(EngineMesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh.Id, out var gpu))
+        {
+            gpu = new GpuMesh(mesh);
+            meshes.Add(mesh.Id, gpu);
+        }
+        return gpu;
+    }
+
+    static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    public static Raylib_cs.Color ToRl(EngineColor c) =>
+        new(EngineColor.ToByte(c.r), EngineColor.ToByte(c.g), EngineColor.ToByte(c.b), EngineColor.ToByte(c.a));
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values) m.Dispose();
+        meshes.Clear();
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(shadow);
+    }
+}

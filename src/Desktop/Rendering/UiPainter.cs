@@ -1,0 +1,150 @@
+using System.Numerics;
+using MosaicCrew.Engine.UI;
+using Raylib_cs;
+using EngineColor = MosaicCrew.Engine.Mathematics.Color;
+
+namespace MosaicCrew.Desktop.Rendering;
+
+/// <summary>
+/// Paints the interface's draw list: rounded panels with soft shadows (a distance-field shader), sprites
+/// and TTF text. The list is in pixels with the origin at the lower left; raylib's 2D is top-left.
+/// </summary>
+internal sealed unsafe class UiPainter : IDisposable
+{
+    readonly Shader panel;
+    readonly int rectLoc, shapeLoc;
+    readonly TextureCache textures;
+    readonly FontAtlases fonts;
+    bool panelBound;
+
+    public UiPainter(TextureCache textures, FontAtlases fonts)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+        panel = ShaderProgram.Load("interface panel", ShaderSources.PanelVertex, ShaderSources.PanelFragment);
+        rectLoc = ShaderProgram.Uniform(panel, "rect");
+        shapeLoc = ShaderProgram.Uniform(panel, "shape");
+    }
+
+    public void Paint(UiDrawList list, int screenHeight)
+    {
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.color.a <= 0f && !c.HasShadow) continue;
+            var r = c.rect;
+            float top = screenHeight - (r.y + r.height);
+            switch (c.kind)
+            {
+                case UiDrawKind.Rect:
+                    if (c.HasShadow) Shadow(c, top);
+                    if (c.color.a > 0f) RoundedRect(r.x, top, r.width, r.height, c.cornerRadius, 1f, c.color);
+                    break;
+                case UiDrawKind.Sprite:
+                    if (c.HasShadow) Shadow(c, top);
+                    Sprite(c, top);
+                    break;
+                case UiDrawKind.Text:
+                    Text(c, top);
+                    break;
+            }
+        }
+        EndPanels();
+    }
+
+    void Shadow(in UiDrawCommand c, float top)
+    {
+        var r = c.rect;
+        float soft = MathF.Max(c.shadowSoftness, 1f);
+        // Screen y of the list grows upwards; raylib's grows downwards.
+        RoundedRect(r.x + c.shadowOffset.X, top - c.shadowOffset.Y, r.width, r.height, c.cornerRadius + soft * 0.5f, soft, c.shadowColor);
+    }
+
+    void RoundedRect(float x, float y, float w, float h, float radius, float softness, EngineColor color)
+    {
+        if (w <= 0f || h <= 0f) return;
+        if (!panelBound)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginShaderMode(panel);
+            panelBound = true;
+        }
+        // Each panel has its own uniforms, so the previous one is flushed first.
+        Rlgl.DrawRenderBatchActive();
+        // Uniforms go to the bound program; raylib binds the batch's shader only when it draws.
+        Rlgl.EnableShader(panel.Id);
+        radius = Math.Clamp(radius, 0f, MathF.Min(w, h) * 0.5f);
+        var rect = new Vector4(x + w * 0.5f, y + h * 0.5f, w * 0.5f, h * 0.5f);
+        var shape = new Vector2(radius, softness);
+        Rlgl.SetUniform(rectLoc, &rect, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(shapeLoc, &shape, (int)ShaderUniformDataType.Vec2, 1);
+        float grow = softness;
+        Raylib.DrawRectangleRec(new Rectangle(x - grow, y - grow, w + grow * 2, h + grow * 2), SceneRenderer.ToRl(color));
+    }
+
+    void EndPanels()
+    {
+        if (!panelBound) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        panelBound = false;
+    }
+
+    void Sprite(in UiDrawCommand c, float top)
+    {
+        var r = c.rect;
+        var tex = textures.Get(c.sprite);
+        if (tex is not Texture2D t)
+        {
+            RoundedRect(r.x, top, r.width, r.height, c.cornerRadius, 1f, c.color);
+            return;
+        }
+        EndPanels();
+        var dest = new Rectangle(r.x, top, r.width, r.height);
+        if (c.preserveAspect && t.Width > 0 && t.Height > 0)
+        {
+            float s = MathF.Min(r.width / t.Width, r.height / t.Height);
+            float w = t.Width * s, h = t.Height * s;
+            dest = new Rectangle(r.x + (r.width - w) * 0.5f, top + (r.height - h) * 0.5f, w, h);
+        }
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, Vector2.Zero, 0f, SceneRenderer.ToRl(c.color));
+    }
+
+    void Text(in UiDrawCommand c, float top)
+    {
+        var text = c.text;
+        if (string.IsNullOrEmpty(text) || c.fontSize <= 0f) return;
+        EndPanels();
+        var font = fonts.Get(c.fontSize);
+        float size = c.fontSize;
+        float line = size * UiDrawCommand.LineSpacing;
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
+        var r = c.rect;
+        float blockHeight = lines * line;
+        // Vertical: 1 = top, 0 = bottom in list space; top-left space flips it.
+        float v = c.alignment.Vertical();
+        float blockTop = top + (r.height - blockHeight) * (1f - v);
+        float h = c.alignment.Horizontal();
+        var color = SceneRenderer.ToRl(c.color);
+        int start = 0, row = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            float width = FontAtlases.LineWidth(font, text, start, i - start, size);
+            float x = r.x + (r.width - width) * h;
+            float y = blockTop + row * line + (line - size) * 0.5f;
+            for (int k = start; k < i; k++)
+            {
+                float adv = FontAtlases.Advance(font, text[k], size, out _);
+                if (text[k] != ' ') Raylib.DrawTextCodepoint(font, text[k], new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+                x += adv;
+            }
+            start = i + 1;
+            row++;
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadShader(panel);
+}

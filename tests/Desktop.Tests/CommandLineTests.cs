@@ -1,0 +1,46 @@
+namespace MosaicCrew.Desktop.Tests;
+
+/// <summary>The host's command line, and what it says when it cannot open a window.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string profile = Directory.CreateTempSubdirectory("mosaic-crew-cli-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(profile, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line_naming_xvfb_run_and_fails()
+    {
+        using var host = HostProcess.Start(null, "--demo", "--frames", "3", "--profile", profile);
+        int code = host.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.NotEqual(0, code);
+        var lines = host.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("xvfb-run", lines[0]);
+        Assert.DoesNotContain("   at ", host.Output + host.Errors);
+    }
+
+    [Fact]
+    public void Headless_runs_the_frames_without_a_window()
+    {
+        using var host = HostProcess.Start(null, "--demo", "--headless", "--frames", "120", "--seed", "7", "--profile", profile);
+        Assert.True(host.WaitForExit(TimeSpan.FromSeconds(60)) == 0, host.Output + host.Errors);
+        Assert.Contains("Ran 120 frames headless.", host.Output);
+        Assert.True(File.Exists(Path.Combine(profile, "mosaic-crew.log")), "the log file is kept in the state folder");
+    }
+
+    [Theory]
+    [InlineData("--window", "540by960", "WIDTHxHEIGHT")]
+    [InlineData("--headless", null, "--headless needs --frames")]
+    [InlineData("--frames", "0", "at least 1")]
+    public void Bad_options_are_refused_with_a_clear_message(string option, string? value, string expected)
+    {
+        var args = new List<string> { "--demo", "--profile", profile, option };
+        if (value != null) args.Add(value);
+        using var host = HostProcess.Start(null, args.ToArray());
+        Assert.NotEqual(0, host.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains(expected, host.Errors + host.Output);
+    }
+}

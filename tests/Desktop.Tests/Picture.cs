@@ -1,0 +1,62 @@
+using StbImageSharp;
+
+namespace MosaicCrew.Desktop.Tests;
+
+/// <summary>A screenshot read back as RGBA pixels, with the questions the tests ask of it.</summary>
+public sealed class Picture
+{
+    readonly byte[] rgba;
+
+    public Picture(string path)
+    {
+        using var stream = File.OpenRead(path);
+        var img = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        Width = img.Width;
+        Height = img.Height;
+        rgba = img.Data;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public (byte r, byte g, byte b) this[int x, int y]
+    {
+        get
+        {
+            int i = (y * Width + x) * 4;
+            return (rgba[i], rgba[i + 1], rgba[i + 2]);
+        }
+    }
+
+    /// <summary>Share (0..1) of pixels in the region (top-left origin, in fractions of the picture) that pass the test.</summary>
+    public double Share(double x0, double y0, double x1, double y1, Func<byte, byte, byte, bool> test)
+    {
+        int count = 0, total = 0;
+        for (int y = (int)(y0 * Height); y < (int)(y1 * Height); y++)
+        for (int x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
+        {
+            var (r, g, b) = this[x, y];
+            total++;
+            if (test(r, g, b)) count++;
+        }
+        return total == 0 ? 0 : count / (double)total;
+    }
+
+    /// <summary>How many distinct colours (to 4 bits a channel) the region holds: a blank region has one.</summary>
+    public int DistinctColours(double x0, double y0, double x1, double y1)
+    {
+        var seen = new HashSet<int>();
+        for (int y = (int)(y0 * Height); y < (int)(y1 * Height); y++)
+        for (int x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
+        {
+            var (r, g, b) = this[x, y];
+            seen.Add((r >> 4) << 8 | (g >> 4) << 4 | (b >> 4));
+        }
+        return seen.Count;
+    }
+
+    public static bool Reddish(byte r, byte g, byte b) => r > 150 && r > g + 70 && r > b + 50;
+    public static bool Bluish(byte r, byte g, byte b) => b > 140 && b > r + 60 && b > g + 10;
+    public static bool Orange(byte r, byte g, byte b) => r > 220 && g is > 140 and < 200 && b < 90;
+    public static bool White(byte r, byte g, byte b) => r > 235 && g > 235 && b > 235;
+}

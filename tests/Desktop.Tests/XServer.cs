@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace MosaicCrew.Desktop.Tests;
+
+/// <summary>
+/// A private Xvfb for the end-to-end tests, started once. Without Xvfb the window tests are skipped with
+/// the reason, except under CI, where they must run and so fail loudly.
+/// </summary>
+public static class XServer
+{
+    static readonly Lazy<string?> display = new(Start);
+    static string? failure;
+
+    public static bool Installed => Which("Xvfb") != null && Which("xdotool") != null;
+
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    public static string? SkipReason =>
+        Installed || Environment.GetEnvironmentVariable("CI") is { Length: > 0 }
+            ? null
+            : "Xvfb and xdotool are not installed (apt-get install xvfb xdotool); the window tests need them.";
+
+    public static string Display => display.Value ?? throw new InvalidOperationException(failure ?? "Xvfb did not start.");
+
+    static string? Start()
+    {
+        var xvfb = Which("Xvfb");
+        if (xvfb == null) { failure = "Xvfb is not installed: apt-get install xvfb xdotool."; return null; }
+        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLine();
+        if (string.IsNullOrWhiteSpace(line)) { failure = "Xvfb started but reported no display number."; return null; }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { p.Kill(); } catch (InvalidOperationException) { } };
+        return ":" + line.Trim();
+    }
+
+    public static string? Which(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            if (dir.Length == 0) continue;
+            var path = Path.Combine(dir, tool);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs a real window; skipped with the reason where no X server can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (XServer.SkipReason is string reason) Skip = reason;
+    }
+}
