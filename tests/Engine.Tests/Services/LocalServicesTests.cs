@@ -71,4 +71,19 @@ public sealed class LocalServicesTests
         runtime.SetPaused(false);
         Assert.Equal(["session paused", "session resumed"], services.Journal.Calls.Skip(1).Select(c => c.Operation));
     }
+
+    [Fact]
+    public void A_host_install_puts_preferences_and_analytics_in_the_profile_and_quitting_saves()
+    {
+        using var folder = new TempFolder();
+        var runtime = new Runtime();
+        var folders = HostServices.Install(runtime, folder.Path);
+        Assert.True(folders.IsProfile);
+        Preferences.SetFloat("PLAYER_COIN", 37.65f);
+        PlatformServices.Current.Analytics.Report("game_start");
+        runtime.Quit();
+
+        Assert.Equal(37.65f, PreferencesStore.Open(Path.Combine(folder.Path, PreferencesStore.FileName)).GetFloat("PLAYER_COIN"));
+        Assert.True(File.Exists(Path.Combine(folder.Path, LocalAnalytics.FileName)));
+    }
 }
