@@ -1,0 +1,81 @@
+using MosaicCrew.Cameras;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Foundation;
+using MosaicCrew.Player;
+using MosaicCrew.UI;
+
+namespace MosaicCrew.Gameplay;
+
+/// <summary>One level's game: started, then won when the board is full or lost when nothing can go on.</summary>
+public sealed class GameplayManager : Singleton<GameplayManager>
+{
+    /// <summary>Seconds from the deciding moment to the end steps; the result screen follows two seconds later.</summary>
+    public const float END_STEPS_DELAY = 1f;
+    public const float RESULT_SCREEN_DELAY = 2f;
+
+    [RuntimeState] public bool gameStarted;
+    [RuntimeState] public bool gameDefeat;
+    [RuntimeState] public float nextActionTime;
+    public float period = 3f;
+
+    /// <summary>How many defeat checks ran in this scene (periodic and on money changes).</summary>
+    [RuntimeState] internal int defeatChecks;
+
+    readonly Action<float> onMoneyModify;
+
+    public GameplayManager() => onMoneyModify = CheckGameDefeat;
+
+    protected override void Activated() => PlayerWallet.OnMoneyModify += onMoneyModify;
+
+    protected override void Deactivated() => PlayerWallet.OnMoneyModify -= onMoneyModify;
+
+    protected override void Frame()
+    {
+        if (GameTime.time > nextActionTime)
+        {
+            nextActionTime += period;
+            CheckGameDefeat();
+        }
+    }
+
+    public void GameStarted()
+    {
+        CameraManager.instance?.moveLocker.RemoveTag(CameraManager.VICTORY_TAG);
+        ScreenManager.instance?.ChangeScreen(ScreenType.Gameplay);
+        gameStarted = true;
+    }
+
+    public void GameFinished()
+    {
+        gameStarted = false;
+        ScreenManager.instance?.ChangeScreen(ScreenType.None);
+        CameraManager.instance?.GameFinished();
+        StartRoutine(Invoker.WaitAndInvoke(VictorySteps, END_STEPS_DELAY));
+    }
+
+    public void GameDefeat()
+    {
+        gameStarted = false;
+        ScreenManager.instance?.ChangeScreen(ScreenType.None);
+        CameraManager.instance?.GameFinished();
+        StartRoutine(Invoker.WaitAndInvoke(DefeatSteps, END_STEPS_DELAY));
+    }
+
+    void VictorySteps()
+    {
+        ScreenManager.instance?.ChangeScreen(ScreenType.Victory, RESULT_SCREEN_DELAY);
+    }
+
+    void DefeatSteps()
+    {
+        ScreenManager.instance?.ChangeScreen(ScreenType.Defeat, RESULT_SCREEN_DELAY);
+    }
+
+    void CheckGameDefeat() => CheckGameDefeat(PlayerWallet.instance?.GetMoney() ?? 0f);
+
+    void CheckGameDefeat(float currentMoney)
+    {
+        defeatChecks++;
+        if (!gameStarted || gameDefeat) return;
+    }
+}
