@@ -8,6 +8,9 @@ public sealed class VibrationManager : Singleton<VibrationManager>
 {
     public float vibrationDelay = 1.5f;
     public bool vibrationAvailable = true;
+    readonly Action endCooldown;
+
+    public VibrationManager() => endCooldown = EndCooldown;
 
     protected override void Created()
     {
@@ -20,7 +23,7 @@ public sealed class VibrationManager : Singleton<VibrationManager>
         if (!SettingsManager.instance!.Haptics || !vibrationAvailable) return;
         PlayPreset();
         vibrationAvailable = false;
-        StartRoutine(Invoker.WaitAndInvoke(EndCooldown, vibrationDelay));
+        StartRoutine(Invoker.WaitAndInvoke(endCooldown, vibrationDelay));
     }
 
     void EndCooldown() => vibrationAvailable = true;

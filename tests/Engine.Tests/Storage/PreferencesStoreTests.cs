@@ -148,6 +148,11 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.False(Preferences.HasKey("loose"));
         var writer = SceneObject.Create("writer").AddComponent<WritesOnPause>();
 
+        Preferences.SetInt("frames", 1);
+        runtime.Step(1f / 60f);                    // the end of the frame starts the coalesced write
+        store.WaitForPendingWrite();
+        Assert.Equal(1, PreferencesStore.Open(FilePath).GetInt("frames"));
+
         runtime.SetPaused(true);
         Assert.Equal("paused", PreferencesStore.Open(FilePath).GetString("last", ""));
         runtime.SetPaused(false);

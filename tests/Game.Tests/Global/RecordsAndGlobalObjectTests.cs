@@ -28,6 +28,8 @@ public sealed class RecordsAndGlobalObjectTests
         new Runtime();
         Assert.True(preset.NextLevelCost() > 0f);
         Assert.True(speed.GetValue(5) > speed.GetValue(0), "each level makes workers faster");
+        preset.LevelUp();
+        Assert.Equal(1, Engine.Storage.Preferences.GetInt("MOVE_SPEED" + UpgradePreset.SAVE_NAME, -1));
     }
 
     [Fact]
