@@ -57,7 +57,7 @@ public sealed class PreferencesStore : IDisposable
 
     public void SetInt(string key, int value) => Put(key, PreferenceValue.Of(value));
     public void SetFloat(string key, float value) => Put(key, PreferenceValue.Of(value));
-    public void SetString(string key, string? value) => Put(key, PreferenceValue.Of(value ?? ""));
+    public void SetString(string key, string? value) => Put(key, PreferenceValue.Of(WellFormed(value ?? "")));
 
     public bool HasKey(string key) => values.ContainsKey(Key(key));
 
@@ -81,7 +81,33 @@ public sealed class PreferencesStore : IDisposable
         IsDirty = true;
     }
 
-    static string Key(string key) => key ?? throw new ArgumentNullException(nameof(key));
+    static string Key(string key) => WellFormed(key ?? throw new ArgumentNullException(nameof(key)));
+
+    /// <summary>
+    /// Text as the file will hold it: a lone surrogate cannot be written as UTF-8 and becomes U+FFFD here
+    /// already, so memory and file agree and two such keys can never collide in the file.
+    /// </summary>
+    static string WellFormed(string text)
+    {
+        int i = 0;
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            break;
+        }
+        if (i == text.Length) return text;
+        var chars = text.ToCharArray();
+        for (int j = i; j < chars.Length; j++)
+        {
+            char c = chars[j];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && j + 1 < chars.Length && char.IsLowSurrogate(chars[j + 1])) { j++; continue; }
+            chars[j] = '\uFFFD';
+        }
+        return new string(chars);
+    }
 
     /// <summary>
     /// Called once per frame with a steady clock in seconds: starts a background write when the store is

@@ -67,6 +67,21 @@ public sealed class PreferencesStoreTests : IDisposable
         }, iter: 60);
     }
 
+    [Fact]
+    public void Broken_text_is_stored_as_the_file_can_hold_it_so_keys_never_collide_on_disk()
+    {
+        var store = PreferencesStore.Open(FilePath);
+        store.SetString("k\ud800", "x\udc00y");
+        store.SetString("k\udc00", "second");
+        store.SetString("pair", "\ud83d\ude00");
+        store.Save();
+        var again = PreferencesStore.Open(FilePath);
+        Assert.Equal(2, again.Count);
+        Assert.Equal("second", again.GetString("k\ufffd"));
+        Assert.Equal("\ud83d\ude00", again.GetString("pair"));
+        Assert.Equal(store.GetString("k\ud800"), again.GetString("k\ud800"));
+    }
+
     [Theory]
     [InlineData("{\"version\":1,\"ints\":{\"a\":1}", "broken JSON")]                       // truncated
     [InlineData("", "empty")]
