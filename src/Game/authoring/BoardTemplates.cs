@@ -1,0 +1,109 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Physics;
+using MosaicCrew.Engine.Rendering;
+using MosaicCrew.Engine.Tweens;
+using MosaicCrew.Level;
+
+namespace MosaicCrew.Authoring;
+
+/// <summary>
+/// The board's templates, built in code: tile, piece, padlock, piece group and floor. Sizes are for a
+/// cellSize of 1; the level construction scales them.
+/// </summary>
+public sealed class BoardTemplates
+{
+    public const float PIECE_MASS = 0.3f;
+
+    public required LevelDatabase database;
+    public required SceneObject lockTemplate;
+    public required LevelPuzzleParent puzzleParentTemplate;
+
+    public static BoardTemplates Create()
+    {
+        var tile = Tile();
+        var piece = Piece();
+        var floor = SceneObject.CreateTemplate("Floor");
+        ShapeParts.Add(floor.Transform, "Floor Slab", PrimitiveType.Cube, new Material(new Color(0.55f, 0.74f, 0.45f, 1f), "Ground"),
+            new Vector3(0f, -0.52f, 0f), new Vector3(1f, 1f, 1f));
+        var full = SceneObject.CreateTemplate("Border Full");
+        ShapeParts.Add(full.Transform, "Border Slab", PrimitiveType.Cube, new Material(new Color(0.82f, 0.78f, 0.7f, 1f), "Border"),
+            new Vector3(0f, 0.06f, 0f), new Vector3(1f, 0.12f, 1f));
+        var half = SceneObject.CreateTemplate("Border Half");
+        ShapeParts.Add(half.Transform, "Border Slab", PrimitiveType.Cube, new Material(new Color(0.82f, 0.78f, 0.7f, 1f), "Border"),
+            new Vector3(0f, 0.03f, 0f), new Vector3(1f, 0.06f, 1f));
+        var groupObject = SceneObject.CreateTemplate("Puzzle Group");
+        var group = groupObject.AddComponent<LevelPuzzleParent>();
+        return new BoardTemplates
+        {
+            database = new LevelDatabase { levelTile = tile, levelPuzzle = piece, floorPiece = floor, fullPice = full, halfPice = half },
+            lockTemplate = Padlock(),
+            puzzleParentTemplate = group,
+        };
+    }
+
+    static LevelTile Tile()
+    {
+        var o = SceneObject.CreateTemplate("Level Tile");
+        var tile = o.AddComponent<LevelTile>();
+        tile.effectHelpers = new[]
+        {
+            new LevelTile.EffectHelper { effectType = LevelTile.EffectType.Scale, duration = 0.15f, easeIn = Ease.OutQuad, easeOut = Ease.InQuad },
+            new LevelTile.EffectHelper { effectType = LevelTile.EffectType.Jump, duration = 0.45f, easeIn = Ease.Linear },
+        };
+        // The slab's top is flush with the ground: the tile's origin lies a quarter tile below it.
+        var slab = ShapeParts.Add(o.Transform, "Tile Slab", PrimitiveType.Cube, new Material(new Color(0.93f, 0.91f, 0.86f, 1f), "Tile"),
+            new Vector3(0f, 0f, 0f), new Vector3(BoardShapes.TILE_WIDTH, BoardShapes.TILE_HEIGHT, BoardShapes.TILE_WIDTH));
+        var tint = o.AddComponent<LevelTileTint>();
+        tint.slab = slab;
+        return tile;
+    }
+
+    static LevelPuzzle Piece()
+    {
+        var o = SceneObject.CreateTemplate("Level Puzzle");
+        o.Transform.LocalScale = new Vector3(BoardShapes.PIECE_SCALE_XZ, 1f, BoardShapes.PIECE_SCALE_XZ);
+        var puzzle = o.AddComponent<LevelPuzzle>();
+        float w = BoardShapes.PIECE_WIDTH / BoardShapes.PIECE_SCALE_XZ;
+        float t = BoardShapes.PIECE_THICKNESS;
+        float y = BoardShapes.PIECE_LIFT + t * 0.5f;
+        var material = new Material(Color.white, "Piece");
+        // Near: a slab with a raised, slightly narrower face, which reads as a bevelled tile. Far: one box.
+        var body = ShapeParts.Add(o.Transform, "Piece Body", PrimitiveType.Cube, material, new Vector3(0f, y - t * 0.1f, 0f), new Vector3(w, t * 0.8f, w));
+        var face = ShapeParts.Add(o.Transform, "Piece Face", PrimitiveType.Cube, material, new Vector3(0f, y + t * 0.4f, 0f), new Vector3(w * 0.9f, t * 0.2f, w * 0.9f));
+        var far = ShapeParts.Add(o.Transform, "Piece Far", PrimitiveType.Cube, material, new Vector3(0f, y, 0f), new Vector3(w, t, w));
+        var lod = o.AddComponent<LodGroup>();
+        lod.SetLevels(new[] { body, face }, new[] { far });
+        lod.switchHeights = new[] { 0.02f };
+        var shadow = o.AddComponent<BlobShadow>();
+        shadow.radius = 0.3f;
+        var body3 = o.AddComponent<RigidBody>();
+        body3.mass = PIECE_MASS;
+        var box = o.AddComponent<BoxCollider>();
+        box.size = new Vector3(w, t, w);
+        box.center = new Vector3(0f, y, 0f);
+        puzzle.lODGroup = lod;
+        puzzle.rBody = body3;
+        puzzle.boxCollider = box;
+        return puzzle;
+    }
+
+    /// <summary>A padlock: a gold body with a keyhole and a steel shackle arching over it.</summary>
+    static SceneObject Padlock()
+    {
+        var o = SceneObject.CreateTemplate("Lock");
+        var gold = new Material(new Color(0.98f, 0.76f, 0.18f, 1f), "Padlock");
+        var steel = new Material(new Color(0.72f, 0.74f, 0.78f, 1f), "Shackle");
+        var dark = new Material(new Color(0.2f, 0.16f, 0.1f, 1f), "Keyhole");
+        ShapeParts.Add(o.Transform, "Lock Body", PrimitiveType.Cube, gold, new Vector3(0f, 0f, 0f), new Vector3(0.9f, 0.75f, 0.35f));
+        ShapeParts.Add(o.Transform, "Shackle Left", PrimitiveType.Cylinder, steel, new Vector3(-0.28f, 0.55f, 0f), new Vector3(0.12f, 0.4f, 0.12f));
+        ShapeParts.Add(o.Transform, "Shackle Right", PrimitiveType.Cylinder, steel, new Vector3(0.28f, 0.55f, 0f), new Vector3(0.12f, 0.4f, 0.12f));
+        ShapeParts.Add(o.Transform, "Shackle Top", PrimitiveType.Cylinder, steel, new Vector3(0f, 0.78f, 0f), new Vector3(0.12f, 0.68f, 0.12f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+        ShapeParts.Add(o.Transform, "Keyhole", PrimitiveType.Cylinder, dark, new Vector3(0f, 0.06f, -0.18f), new Vector3(0.14f, 0.02f, 0.14f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        ShapeParts.Add(o.Transform, "Keyhole Slot", PrimitiveType.Cube, dark, new Vector3(0f, -0.08f, -0.18f), new Vector3(0.05f, 0.16f, 0.02f));
+        return o;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Rendering;
+using MosaicCrew.Foundation;
+using MosaicCrew.Level;
+
+namespace MosaicCrew.Authoring;
+
+/// <summary>What the board construction made, for the rest of the level scene's construction.</summary>
+public sealed class BoardBuild
+{
+    public required LevelTilesManager tilesManager;
+    public required LevelPuzzlesManager puzzlesManager;
+    public required LevelTilesEffectManager effectManager;
+    public required LevelLayout layout;
+    public required SceneObject ground;
+    public required DirectionalLight light;
+    public readonly List<LevelPuzzleParent> groups = new();
+
+    /// <summary>Camera limits fitted to the level (see <see cref="CameraFit"/>).</summary>
+    public required CameraFit camera;
+}
+
+/// <summary>
+/// Camera limits fitted to a level: the pan range of the rig's pivot on x and z, and the zoom range as the
+/// camera's distance behind the pivot (negative; the first value the overview that shows everything).
+/// </summary>
+public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeight, Vector2 zoomClamp, float startZoom)
+{
+    /// <summary>
+    /// For a camera with the given vertical field of view and portrait aspect (width / height): far enough
+    /// to show the board and its piles at the far end, close enough to see single tiles at the near end.
+    /// </summary>
+    public static CameraFit For(LevelLayout layout, float verticalFovDegrees, float aspect)
+    {
+        var size = layout.playMax - layout.playMin;
+        float tanV = MathF.Tan(verticalFovDegrees * 0.5f * MathF.PI / 180f);
+        float tanH = tanV * MathF.Max(0.1f, aspect);
+        float far = MathF.Max(size.X * 0.5f / tanH, size.Y * 0.5f / tanV) * 1.05f;
+        var board = layout.boardMax - layout.boardMin;
+        float start = MathF.Max(board.X * 0.5f / tanH, board.Y * 0.5f / tanV) * 1.35f;
+        float near = MathF.Min(8f, far);
+        start = Math.Clamp(start, near, far);
+        var half = size * 0.5f;
+        var center = (layout.playMax + layout.playMin) * 0.5f;
+        return new CameraFit(new Vector2(center.X - half.X * 0.6f, center.X + half.X * 0.6f),
+            new Vector2(center.Y - half.Y * 0.6f, center.Y + half.Y * 0.6f),
+            new Vector2(-far, -near), -start);
+    }
+}
+
+/// <summary>
+/// Builds a level scene's board parts from its preset and scene data: the board managers, the piece groups
+/// as tidy piles beyond the workers' idle ring (each with its padlock), the ground, a light and the limits
+/// the camera and the navigation surface need. Workers, cannon, interface and camera rig come from elsewhere.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    public static BoardBuild BuildBoard(Scene scene, LevelDefinition level, BoardTemplates templates)
+    {
+        var preset = level.preset;
+        var data = level.scene;
+        var layout = LevelLayout.Plan(preset, data);
+        float cs = preset.cellSize;
+
+        var tiles = NewManager<LevelTilesManager>("Level Tiles Manager");
+        var effects = NewManager<LevelTilesEffectManager>("Level Tiles Effect Manager");
+        var puzzles = NewManager<LevelPuzzlesManager>("Level Puzzles Manager");
+        puzzles.unlockRandom = data.unlockRandom;
+        puzzles.lockTemplate = templates.lockTemplate;
+        puzzles.puzzleParentTemplate = templates.puzzleParentTemplate;
+
+        // Tiles made at level start tint towards their colour over the level's own tile colour.
+        var tint = templates.database.levelTile!.GetComponent<LevelTileTint>();
+        if (tint != null)
+        {
+            tint.baseColor = data.tileColor;
+            tint.hint = data.tileHint;
+            if (tint.slab != null) tint.slab.sharedMaterial = new Material(data.tileColor, "Tile");
+        }
+
+        var groupsRoot = SceneObject.Create("Puzzle Groups");
+        var build = new BoardBuild
+        {
+            tilesManager = tiles,
+            puzzlesManager = puzzles,
+            effectManager = effects,
+            layout = layout,
+            ground = BuildGround(layout, data, templates, preset),
+            light = BuildLight(),
+            camera = CameraFit.For(layout, 50f, 9f / 16f),
+        };
+
+        var pieceScale = new Vector3(BoardShapes.PIECE_SCALE_XZ * cs, cs, BoardShapes.PIECE_SCALE_XZ * cs);
+        var lockMaterial = new Material(data.padlockColor, "Padlock");
+        foreach (var plan in layout.piles)
+        {
+            var group = SceneObjects.Instantiate(templates.puzzleParentTemplate, $"Puzzle Group - {plan.presetID}",
+                plan.center, Vector3.Zero, groupsRoot.Transform, false);
+            group.Initialize();
+            group.presetID = plan.presetID;
+            group.isLocked = !data.unlocked.Contains(plan.presetID);
+            for (int k = 0; k < plan.positions.Count; k++)
+            {
+                var piece = SceneObjects.Instantiate(templates.database.levelPuzzle!, $"Level Puzzle - {plan.presetID} - {k}",
+                    plan.positions[k], Vector3.Zero, group.Transform, false);
+                piece.Transform.LocalScale = pieceScale;
+                piece.lockColor = data.lockColor;
+                piece.Initialize(preset, plan.presetID);
+                group.currentPuzzles.Add(piece);
+            }
+            var padlock = SceneObjects.Instantiate(templates.lockTemplate, $"Lock - {plan.presetID}", plan.lockPosition, Vector3.Zero, group.Transform, false);
+            float lockSize = Math.Clamp(MathF.Min(plan.size.X, plan.size.Y) * 0.6f, 0.8f, 2.2f);
+            padlock.Transform.LocalScale = new Vector3(lockSize);
+            var body = padlock.Transform.Find("Lock Body")?.Owner.GetComponent<MeshRenderer>();
+            if (body != null) body.sharedMaterial = lockMaterial;
+            group.SetLock(padlock);
+            puzzles.currentPuzzleParents.Add(group);
+            build.groups.Add(group);
+        }
+        return build;
+    }
+
+    static T NewManager<T>(string name) where T : Behaviour, new() => SceneObject.Create(name).AddComponent<T>();
+
+    static SceneObject BuildGround(LevelLayout layout, LevelSceneData data, BoardTemplates templates, LevelPreset preset)
+    {
+        var min = layout.playMin - new Vector2(6f);
+        var max = layout.playMax + new Vector2(6f);
+        var ground = SceneObjects.Instantiate(templates.database.floorPiece!, "Ground", Vector3.Zero, Vector3.Zero, null, false);
+        ground.Transform.Position = new Vector3((min.X + max.X) * 0.5f, -0.02f, (min.Y + max.Y) * 0.5f);
+        ground.Transform.LocalScale = new Vector3(max.X - min.X, 1f, max.Y - min.Y);
+        foreach (var r in ground.GetComponentsInChildren<MeshRenderer>()) r.sharedMaterial = new Material(data.groundColor, "Ground");
+
+        // A low frame around the board, borderAmount half-tiles wide, so the picture reads as inlaid.
+        float width = preset.borderAmount * preset.cellSize * 0.5f;
+        if (width > 0f && templates.database.halfPice != null)
+        {
+            var bmin = layout.boardMin;
+            var bmax = layout.boardMax;
+            AddBorder(templates.database.halfPice, ground, new Vector2(bmin.X - width, bmax.Y), new Vector2(bmax.X + width, bmax.Y + width));
+            AddBorder(templates.database.halfPice, ground, new Vector2(bmin.X - width, bmin.Y - width), new Vector2(bmax.X + width, bmin.Y));
+            AddBorder(templates.database.halfPice, ground, new Vector2(bmin.X - width, bmin.Y), new Vector2(bmin.X, bmax.Y));
+            AddBorder(templates.database.halfPice, ground, new Vector2(bmax.X, bmin.Y), new Vector2(bmax.X + width, bmax.Y));
+        }
+        return ground;
+    }
+
+    static void AddBorder(SceneObject template, SceneObject ground, Vector2 min, Vector2 max)
+    {
+        var border = SceneObjects.Instantiate(template, "Border", new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f), Vector3.Zero, null, false);
+        border.Transform.LocalScale = new Vector3(max.X - min.X, 1f, max.Y - min.Y);
+    }
+
+    static DirectionalLight BuildLight()
+    {
+        var o = SceneObject.Create("Sun");
+        o.Transform.Rotation = Angles.Euler(55f, 30f, 0f);
+        return o.AddComponent<DirectionalLight>();
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Physics;
+using MosaicCrew.Engine.Rendering;
+
+namespace MosaicCrew.Level;
+
+/// <summary>
+/// A piece: lies in the field as a physics body, is carried stacked on a worker's back, and is placed on
+/// its own tile for good.
+/// </summary>
+public sealed class LevelPuzzle : Behaviour
+{
+    public const float STACK_SPACING = 0.2f;
+    public const float DROP_HEIGHT = 1.25f;
+
+    public LodGroup? lODGroup;
+    public RigidBody? rBody;
+    public BoxCollider? boxCollider;
+    public Color lockColor = Color.white;
+    public LevelPreset? levelPreset;
+    public int puzzleID = -1;
+
+    [RuntimeState] public LevelTile? levelTile;
+
+    public void Initialize(LevelPreset levelPreset, int puzzleID)
+    {
+        this.levelPreset = levelPreset;
+        this.puzzleID = puzzleID;
+    }
+
+    public void Lock() => Colorize(lockColor);
+
+    public void Unlock() => Colorize(levelPreset!.puzzleSettings[puzzleID].targetColor);
+
+    public void Pickup(Transform backpackTransform, int index)
+    {
+        if (rBody != null) rBody.isKinematic = true;
+        Transform.SetParent(backpackTransform, true);
+        RefreshPosition(index);
+        Transform.LocalEulerAngles = Vector3.Zero;
+    }
+
+    public void RefreshPosition(int index) => Transform.LocalPosition = new Vector3(0f, STACK_SPACING * index, 0f);
+
+    public void Drop()
+    {
+        if (rBody != null) rBody.isKinematic = false;
+        Transform.SetParent(null, true);
+        LevelPuzzlesManager.instance!.OnDropLevelPuzzle(this);
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, DROP_HEIGHT, p.Z);
+    }
+
+    public void OnPlace(float moneyEarn)
+    {
+        var tile = levelTile!;
+        Transform.SetParent(tile.Transform, true);
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalEulerAngles = Vector3.Zero;
+        Transform.LocalScale = new Vector3(0.5f, 1f, 0.5f);
+        tile.OnPuzzlePlaced(moneyEarn);
+        if (rBody != null && rBody.IsAlive) Owner.RemoveComponent(rBody);
+        if (boxCollider != null && boxCollider.IsAlive) Owner.RemoveComponent(boxCollider);
+        rBody = null;
+        boxCollider = null;
+    }
+
+    public Color PixelColor() => levelPreset!.puzzleSettings[puzzleID].pixelColor;
+
+    void Colorize(Color newColor)
+    {
+        if (lODGroup == null) return;
+        for (int level = 0; level < lODGroup.LevelCount; level++)
+        {
+            foreach (var renderer in lODGroup.GetRenderers(level))
+            {
+                var materials = renderer.materials;
+                foreach (var m in materials)
+                    if (m != null) m.color = newColor;
+                renderer.materials = materials;
+            }
+        }
+    }
+}

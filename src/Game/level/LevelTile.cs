@@ -1,0 +1,74 @@
+using System.Globalization;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Tweens;
+using MosaicCrew.Global;
+using MosaicCrew.Player;
+
+namespace MosaicCrew.Level;
+
+/// <summary>One board tile: bound to the piece that belongs on it; pays when that piece is placed.</summary>
+public sealed class LevelTile : Behaviour
+{
+    public enum EffectType { Scale = 0, Jump = 1 }
+
+    /// <summary>Settings of one tile effect (chosen by position in <see cref="effectHelpers"/>).</summary>
+    public sealed class EffectHelper
+    {
+        public EffectType effectType;
+        public float duration = 0.25f;
+        public Ease easeIn = Ease.OutQuad;
+        public Ease easeOut = Ease.OutQuad;
+    }
+
+    /// <summary>Element 0 drives the scale pulse, element 1 the jump.</summary>
+    public EffectHelper[] effectHelpers = Array.Empty<EffectHelper>();
+
+    [RuntimeState] public LevelPuzzle? puzzleRequested;
+    [RuntimeState] public bool isCompleted;
+
+    public void Initialize(Color pixelColor)
+    {
+        puzzleRequested = LevelPuzzlesManager.instance!.RequestPuzzle(pixelColor);
+        puzzleRequested.levelTile = this;
+    }
+
+    public void OnPuzzlePlaced(float moneyEarn)
+    {
+        if (moneyEarn > 0f)
+        {
+            PlayerWallet.instance!.AddMoney(moneyEarn);
+            FloatingTextManager.instance!.CreateFloatingCoin(Transform.Position, "+" + moneyEarn.ToString(CultureInfo.InvariantCulture));
+            AudioManager.instance!.Play(AudioKey.Puzzle_Place);
+        }
+        LevelTilesManager.instance!.OnPuzzlePlaced(this, moneyEarn > 0f);
+        isCompleted = true;
+    }
+
+    public void PlayEffect(EffectType effectType, float delay)
+    {
+        switch (effectType)
+        {
+            case EffectType.Jump: Jump(delay); break;
+            case EffectType.Scale: Scale(delay); break;
+        }
+    }
+
+    void Scale(float delay)
+    {
+        var h = effectHelpers[0];
+        var s = Transform.LocalScale;
+        Transform.ScaleTo(s * 1.5f, h.duration).WithDelay(delay).WithEase(h.easeIn);
+        Transform.ScaleTo(s, h.duration).WithDelay(h.duration + delay).WithEase(h.easeOut);
+    }
+
+    void Jump(float delay)
+    {
+        var h = effectHelpers[1];
+        Tween.Sequence()
+            .AppendPause(delay)
+            .Append(Transform.JumpTo(Transform.Position, 1f, 1, h.duration, false))
+            .WithEase(h.easeIn)
+            .WithTarget(Transform);
+    }
+}
