@@ -9,6 +9,11 @@ public static class Program
     {
         var root = LaunchCommand.Build();
         // Content tools: each subcommand calls a plain static method of the game that returns an exit code.
+        var levelsContent = new Option<string?>("--content") { Description = "Content folder to check instead of the one next to the program." };
+        var validateLevels = new Command("validate-levels", "Check every level (pictures, colours, groups, fields, order) and report each fault with its file and fix.");
+        validateLevels.Options.Add(levelsContent);
+        validateLevels.SetAction(r => MosaicCrew.Authoring.LevelValidator.Run(r.GetValue(levelsContent) ?? MosaicCrew.Authoring.ContentPaths.Root, Console.Out));
+        root.Subcommands.Add(validateLevels);
         return root.Parse(args).Invoke();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Navigation;
 using MosaicCrew.Engine.Rendering;
 using MosaicCrew.Foundation;
 using MosaicCrew.Level;
@@ -15,6 +16,7 @@ public sealed class BoardBuild
     public required LevelTilesEffectManager effectManager;
     public required LevelLayout layout;
     public required SceneObject ground;
+    public required NavSurface navSurface;
     public required DirectionalLight light;
     public readonly List<LevelPuzzleParent> groups = new();
 
@@ -89,6 +91,7 @@ public static class LevelSceneBuilder
             layout = layout,
             ground = BuildGround(layout, data, templates, preset),
             light = BuildLight(),
+            navSurface = BuildNavigation(scene, layout),
             camera = CameraFit.For(layout, 50f, 9f / 16f),
         };
 
@@ -151,6 +154,16 @@ public static class LevelSceneBuilder
     {
         var border = SceneObjects.Instantiate(template, "Border", new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f), Vector3.Zero, null, false);
         border.Transform.LocalScale = new Vector3(max.X - min.X, 1f, max.Y - min.Y);
+    }
+
+    /// <summary>The walkable grid covers everything workers reach, with a margin for the cannon's landings.</summary>
+    static NavSurface BuildNavigation(Scene scene, LevelLayout layout)
+    {
+        var nav = scene.GetSystem<NavSurface>();
+        var center = (layout.playMin + layout.playMax) * 0.5f;
+        var size = layout.playMax - layout.playMin + new Vector2(4f);
+        nav.Configure(new Vector3(center.X, 0f, center.Y), size);
+        return nav;
     }
 
     static DirectionalLight BuildLight()
