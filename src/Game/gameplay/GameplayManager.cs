@@ -43,6 +43,7 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         CameraManager.instance?.moveLocker.RemoveTag(CameraManager.VICTORY_TAG);
         ScreenManager.instance?.ChangeScreen(ScreenType.Gameplay);
         gameStarted = true;
+        ScenesManager.instance?.LevelStart();
     }
 
     public void GameFinished()
@@ -50,6 +51,7 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         gameStarted = false;
         ScreenManager.instance?.ChangeScreen(ScreenType.None);
         CameraManager.instance?.GameFinished();
+        ScenesManager.instance?.LevelComplete();
         StartRoutine(Invoker.WaitAndInvoke(VictorySteps, END_STEPS_DELAY));
     }
 
@@ -58,16 +60,19 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         gameStarted = false;
         ScreenManager.instance?.ChangeScreen(ScreenType.None);
         CameraManager.instance?.GameFinished();
+        ScenesManager.instance?.LevelFail();
         StartRoutine(Invoker.WaitAndInvoke(DefeatSteps, END_STEPS_DELAY));
     }
 
     void VictorySteps()
     {
+        LevelStructureManager.instance?.GameFinished();
         ScreenManager.instance?.ChangeScreen(ScreenType.Victory, RESULT_SCREEN_DELAY);
     }
 
     void DefeatSteps()
     {
+        LevelStructureManager.instance?.GameFinished();
         ScreenManager.instance?.ChangeScreen(ScreenType.Defeat, RESULT_SCREEN_DELAY);
     }
 
