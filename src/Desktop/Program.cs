@@ -8,6 +8,10 @@ public static class Program
     public static int Main(string[] args)
     {
         var root = LaunchCommand.Build();
+        var sortContent = new Option<string?>("--content") { Description = "Content folder whose levels/index.json is rewritten (for example: content)." };
+        var sortLevels = new Command("sort-levels", "Print each level's size and order content/levels/index.json smallest first.") { sortContent };
+        sortLevels.SetAction(r => MosaicCrew.Gameplay.ScenesManager.SortValues(ContentFolder.Resolve(new LaunchOptions { ContentDirectory = r.GetValue(sortContent) }), Console.Out));
+        root.Subcommands.Add(sortLevels);
         // Content tools: each subcommand calls a plain static method of the game that returns an exit code.
         var levelsContent = new Option<string?>("--content") { Description = "Content folder to check instead of the one next to the program." };
         var validateLevels = new Command("validate-levels", "Check every level (pictures, colours, groups, fields, order) and report each fault with its file and fix.");
