@@ -1,6 +1,7 @@
 using MosaicCrew.Cameras;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Foundation;
+using MosaicCrew.Level;
 using MosaicCrew.Player;
 using MosaicCrew.UI;
 
@@ -66,6 +67,7 @@ public sealed class GameplayManager : Singleton<GameplayManager>
 
     void VictorySteps()
     {
+        LevelTilesEffectManager.instance?.GameFinished(false);
         LevelStructureManager.instance?.GameFinished();
         ScreenManager.instance?.ChangeScreen(ScreenType.Victory, RESULT_SCREEN_DELAY);
     }
@@ -82,5 +84,12 @@ public sealed class GameplayManager : Singleton<GameplayManager>
     {
         defeatChecks++;
         if (!gameStarted || gameDefeat) return;
+        var puzzles = LevelPuzzlesManager.instance;
+        if (puzzles == null) return;
+        if (puzzles.LevelPuzzleLeft() > 0) return;
+        if (puzzles.LockedColorsAmount() < 1) return;
+        if (currentMoney >= puzzles.GetUnlockColorCost()) return;
+        gameDefeat = true;
+        GameDefeat();
     }
 }

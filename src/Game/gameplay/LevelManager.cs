@@ -7,4 +7,5 @@ namespace MosaicCrew.Gameplay;
 public sealed class LevelManager : Singleton<LevelManager>
 {
     public LevelPreset? preset;
+    public LevelDatabase? database;
 }
