@@ -30,14 +30,14 @@ public static class TransformTweens
         return new Tween(n);
     }
 
-    /// <summary>Hops to <paramref name="end"/> in <paramref name="jumps"/> arcs, each rising
+    /// <summary>Hops to <paramref name="end"/> in <paramref name="jumps"/> arcs (0: a straight move), each rising
     /// <paramref name="height"/> above the straight line; snapping rounds the position to whole units.</summary>
     public static Tween JumpTo(this Transform transform, Vector3 end, float height, int jumps, float duration, bool snapping = false)
     {
         var n = Rent(transform, TweenKind.Jump, duration);
         n.To = end;
         n.JumpHeight = height;
-        n.JumpCount = Math.Max(1, jumps);
+        n.JumpCount = Math.Max(0, jumps);
         n.Snapping = snapping;
         return new Tween(n);
     }

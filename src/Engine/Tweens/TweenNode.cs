@@ -134,7 +134,8 @@ internal sealed partial class TweenNode
         double local = time;
         if (Duration > 0f)
         {
-            int lastLoopIndex = Loops < 0 ? int.MaxValue : Math.Max(Loops, 1) - 1;
+            // Inside a sequence an endless tween plays once.
+            int lastLoopIndex = Loops < 0 && Parent == null ? int.MaxValue : Math.Max(Loops, 1) - 1;
             double loopsDone = Math.Floor(time / Duration);
             if (loopsDone > lastLoopIndex) { loop = lastLoopIndex; local = Duration; }
             else { loop = (int)loopsDone; local = time - loop * (double)Duration; }
@@ -181,7 +182,7 @@ internal sealed partial class TweenNode
         float u = along - MathF.Floor(along);
         // Each hop is a parabola rising to the height halfway and landing at its end.
         if (JumpCount > 0 && e > 0f && e < 1f) p.Y += JumpHeight * 4f * u * (1f - u);
-        if (Snapping) p = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z));
+        if (Snapping) p = new Vector3(Snap(p.X), Snap(p.Y), Snap(p.Z));
         return p;
     }
 
@@ -190,6 +191,8 @@ internal sealed partial class TweenNode
     static Vector3 Mix(Vector3 a, Vector3 b, float e) => a * (1f - e) + b * e;
     static Color Mix(Color a, Color b, float e) =>
         new(Mix(a.r, b.r, e), Mix(a.g, b.g, e), Mix(a.b, b.b, e), Mix(a.a, b.a, e));
+
+    static float Snap(float v) => MathF.Round(v, MidpointRounding.AwayFromZero);
 
     internal void ResetState()
     {

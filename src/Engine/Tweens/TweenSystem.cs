@@ -1,3 +1,6 @@
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Diagnostics;
+
 namespace MosaicCrew.Engine.Tweens;
 
 /// <summary>
@@ -165,10 +168,24 @@ public sealed class TweenSystem
         {
             var n = active[i];
             if (!n.Running || n.Parent != null) continue;
-            Step(n, n.Unscaled ? unscaledDeltaTime : deltaTime);
+            try { Step(n, n.Unscaled ? unscaledDeltaTime : deltaTime); }
+            catch (Exception e) when (!Runtime.RethrowHookExceptions)
+            {
+                // A failing callback or target stops its own tween only; the frame goes on.
+                Log.Error($"Tween of {Describe(n.Target)} failed and was stopped: {e}");
+                Stop(n);
+            }
         }
         Compact();
     }
+
+    static string Describe(object? target) => target switch
+    {
+        null => "no target",
+        Transform t => $"'{t.Owner.Name}'",
+        Component c when c.IsAlive => $"{c.GetType().Name} on '{c.Name}'",
+        _ => target.GetType().Name,
+    };
 
     void Step(TweenNode n, float dt)
     {

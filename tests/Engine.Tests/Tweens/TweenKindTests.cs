@@ -196,4 +196,32 @@ public sealed class TweenKindTests : TweenFixture
         Assert.Equal(new[] { "first", "second" }, chain);
         Assert.Equal(0, rt.Tweens.RunningCount);
     }
+
+    [Fact]
+    public void A_failing_callback_stops_only_its_own_tween_and_is_logged()
+    {
+        Runtime.RethrowHookExceptions = false;
+        try
+        {
+            using var log = new MosaicCrew.Engine.Diagnostics.LogCapture();
+            var other = SceneObject.Create("other");
+            obj.Transform.MoveTo(Vector3.One, 0.5f).OnUpdate(() => throw new InvalidOperationException("boom"));
+            other.Transform.MoveTo(Vector3.One, 0.5f);
+            Frames(2);
+            Assert.Equal(Vector3.One, other.Transform.Position);
+            Assert.False(obj.Transform.IsTweening());
+            Assert.Contains(log.Messages, m => m.Contains("'piece'") && m.Contains("boom"));
+        }
+        finally { Runtime.RethrowHookExceptions = true; }
+    }
+
+    [Fact]
+    public void An_endless_tween_inside_a_sequence_plays_once_and_stays_on_its_end()
+    {
+        Tween.Sequence()
+            .Append(obj.Transform.MoveTo(new Vector3(2, 0, 0), 0.5f).WithLoops(-1))
+            .AppendPause(0.5f);
+        Frames(3);
+        Assert.Equal(new Vector3(2, 0, 0), obj.Transform.Position);
+    }
 }
