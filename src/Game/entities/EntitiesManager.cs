@@ -1,0 +1,200 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Particles;
+using MosaicCrew.Engine.Tweens;
+using MosaicCrew.Foundation;
+using MosaicCrew.Global;
+using MosaicCrew.Level;
+using MosaicCrew.Pooling;
+
+namespace MosaicCrew.Entities;
+
+/// <summary>
+/// The registry of the level's entities and where they come into the world: the starting and restored
+/// workers at an idle spot, bought ones through the cannon, merged ones where the merge happened.
+/// </summary>
+public sealed class EntitiesManager : Singleton<EntitiesManager>
+{
+    public const int FLIGHT_PATH_NODES = 25;
+    public const float FLIGHT_DURATION = 1f;
+    public const int FLIGHT_PATH_RESOLUTION = 10;
+    const int SPAWN_FX_POOL_SIZE = 10;
+    static readonly Vector3 SpawnFxLift = new(0f, 0.1f, 0f);
+
+    internal ParticleEffect? cannonParticles;
+    /// <summary>Element 0 is the launch point, element 1 the point that bends the flight towards it.</summary>
+    internal Transform[] cannonPath = Array.Empty<Transform>();
+    public EntitySetup[] entitySetups = Array.Empty<EntitySetup>();
+    internal ParticleSystemResettable? spawnFXTemplate;
+
+    [RuntimeState] Pool<ParticleSystemResettable>? particlesPool;
+    [RuntimeState] LevelPreset? preset;
+    [RuntimeState] Dictionary<EntityType, EntitySetup> entitiesSetups = new();
+    [RuntimeState] Dictionary<EntityType, int> entitiesAmount = new();
+    [RuntimeState] Dictionary<EntityType, List<Entity>> currentEntities = new();
+    [RuntimeState] List<Vector3> availableIdleSpots = new();
+
+    /// <summary>Prepares the registry for the level: empty lists, the puff pool, the preset's idle ring.</summary>
+    public void OnGameStarted()
+    {
+        preset = LevelManager.instance?.preset;
+        currentEntities = new Dictionary<EntityType, List<Entity>>();
+        entitiesSetups = new Dictionary<EntityType, EntitySetup>();
+        entitiesAmount = new Dictionary<EntityType, int>();
+        particlesPool = spawnFXTemplate != null
+            ? new Pool<ParticleSystemResettable>(new TemplateFactory<ParticleSystemResettable>(spawnFXTemplate.Owner, Transform), SPAWN_FX_POOL_SIZE)
+            : null;
+        availableIdleSpots = preset != null ? new List<Vector3>(preset.GetIdlePoints()) : new List<Vector3>();
+        foreach (var setup in entitySetups)
+        {
+            entitiesSetups.Add(setup.entityType, setup);
+            entitiesAmount[setup.entityType] = 0;
+        }
+    }
+
+    /// <summary>The starting worker: at an idle spot, counted, working half a second later.</summary>
+    public void InitializeEntities()
+    {
+        var entity = CreateEntity(EntityType.Worker, 0, false, true);
+        entity.OnStart();
+    }
+
+    /// <summary>Shoots a bought entity from the cannon onto the field; price and limits are the caller's.</summary>
+    public void LaunchEntity(EntityType entityType, int entityLevel)
+    {
+        var setup = entitiesSetups[entityType];
+        var idleSpot = GetIdleSpot();
+        var launchPoint = cannonPath[0].Position;
+        var entity = setup.Create(entityLevel, launchPoint, idleSpot, true);
+        entity.brain!.brainLocker.AddTag(EntityStateNames.CANNON_TAG);
+        entity.mergeLocker.AddTag(EntityStateNames.CANNON_TAG);
+        entity.animator?.SetBool(Entity.ANIM_FALLING, true);
+        if (entity.navMeshAgent != null) entity.navMeshAgent.Enabled = false;
+
+        var a = launchPoint + RandomPoint(1f);
+        var b = cannonPath[1].Position + RandomPoint(1f);
+        var r = RandomPoint(1f);
+        var c = new Vector3(r.X, 0f, r.Z);
+        var path = CreatePath(a, b, c, FLIGHT_PATH_NODES);
+        entity.Transform.PathTo(path, FLIGHT_DURATION, PathMode.Linear, FLIGHT_PATH_RESOLUTION)
+            .SetTarget(entity)
+            .OnComplete(() => OnEntityLand(entity));
+
+        cannonParticles?.Play();
+        AudioManager.instance?.Play(AudioKey.Entity_Cannon_Launch);
+    }
+
+    public Entity CreateEntity(EntityType entityType, int entityLevel, bool emitParticles, bool addEntityAmount)
+    {
+        var spot = GetIdleSpot();
+        return CreateEntity(entityType, entityLevel, spot, spot, emitParticles, addEntityAmount);
+    }
+
+    public Entity CreateEntity(EntityType entityType, int entityLevel, Vector3 spawnPoint, Vector3 idleSpot, bool emitParticles, bool addEntityAmount)
+    {
+        var entity = entitiesSetups[entityType].Create(entityLevel, spawnPoint, idleSpot, addEntityAmount);
+        if (emitParticles) CreateSpawnFX(entity.Transform, entity.entityStats!.entitySkinColor);
+        return entity;
+    }
+
+    /// <summary>The merged entity, where the leader stands, with its puff; the merge system starts it.</summary>
+    public Entity CreateEntityByMerge(MergeData mergeData, bool addEntityAmount)
+    {
+        var leaderPosition = mergeData.entities[0].Transform.Position;
+        var entity = CreateEntity(mergeData.entityType, mergeData.entityNextLevel, leaderPosition, GetIdleSpot(), false, addEntityAmount);
+        CreateSpawnFX(entity.Transform, entity.entityStats!.entitySkinColor);
+        return entity;
+    }
+
+    public void AddEntity(Entity entity, bool addEntityAmount)
+    {
+        if (!currentEntities.TryGetValue(entity.entityType, out var list))
+        {
+            list = new List<Entity>();
+            currentEntities.Add(entity.entityType, list);
+        }
+        list.Add(entity);
+        if (addEntityAmount)
+        {
+            entitiesAmount.TryGetValue(entity.entityType, out int amount);
+            entitiesAmount[entity.entityType] = amount + 1;
+        }
+    }
+
+    /// <summary>Takes the entity off its type's list; the purchase count stays.</summary>
+    public void RemoveEntity(Entity entity)
+    {
+        if (currentEntities.TryGetValue(entity.entityType, out var list)) list.Remove(entity);
+    }
+
+    public int GetAmount(EntityType entityType) => entitiesAmount.TryGetValue(entityType, out int amount) ? amount : 0;
+
+    public Dictionary<EntityType, int> GetEntitiesAmount() => entitiesAmount;
+
+    public Dictionary<EntityType, List<Entity>> GetEntities() => currentEntities;
+
+    public List<Entity> GetEntities(EntityType entityType) => currentEntities[entityType];
+
+    public EntitySetup[] GetEntitySetups() => entitySetups;
+
+    public EntitySetup GetEntitySetup(EntityType entityType) => entitiesSetups[entityType];
+
+    /// <summary>A free spot of the idle ring, drawn at random; the board's centre once all are taken.</summary>
+    public Vector3 GetIdleSpot()
+    {
+        int count = availableIdleSpots.Count;
+        if (count == 0) return Vector3.Zero;
+        var spot = count == 1 ? availableIdleSpots[0] : availableIdleSpots[Rng.Range(0, count)];
+        availableIdleSpots.Remove(spot);
+        return spot;
+    }
+
+    public void GameFinished(bool victory)
+    {
+        foreach (var list in currentEntities.Values)
+            for (int i = 0; i < list.Count; i++) list[i].GameFinished(victory);
+    }
+
+    void OnEntityLand(Entity entity)
+    {
+        if (!entity.IsAlive) return;
+        entity.brain!.brainLocker.RemoveTag(EntityStateNames.CANNON_TAG);
+        entity.mergeLocker.RemoveTag(EntityStateNames.CANNON_TAG);
+        entity.animator?.SetBool(Entity.ANIM_FALLING, false);
+        entity.OnStart();
+        AudioManager.instance?.Play(AudioKey.Entity_Cannon_Land_Impact);
+    }
+
+    void CreateSpawnFX(Transform transformTarget, Color color)
+    {
+        if (particlesPool == null) return;
+        var pool = particlesPool;
+        var puff = pool.Allocate();
+        if (puff.particle != null) RecolorParticles(puff.particle, color);
+        puff.Transform.Position = transformTarget.Position + SpawnFxLift;
+        puff.Owner.SetActive(true);
+        puff.onReset += () => pool.Release(puff);
+        puff.particle?.Play();
+    }
+
+    static void RecolorParticles(ParticleEffect particleSystem, Color color)
+    {
+        foreach (var effect in particleSystem.Owner.GetComponentsInChildren<ParticleEffect>(true)) effect.rendererColor = color;
+    }
+
+    static Vector3 RandomPoint(float radius) => Rng.InsideUnitSphere * radius;
+
+    static Vector3[] CreatePath(Vector3 a, Vector3 b, Vector3 c, int nodes)
+    {
+        var points = new Vector3[nodes];
+        for (int i = 1; i <= nodes; i++)
+        {
+            float t = Math.Clamp(i / (float)nodes, 0f, 1f);
+            var p = a + (b - a) * t;
+            var q = b + (c - b) * t;
+            points[i - 1] = p + (q - p) * t;
+        }
+        return points;
+    }
+}

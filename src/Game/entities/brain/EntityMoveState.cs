@@ -1,0 +1,35 @@
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Navigation;
+
+namespace MosaicCrew.Entities;
+
+/// <summary>"Move": walks to the brain's walk order, then enters its success or failure state.</summary>
+public sealed class EntityMoveState : EntityState
+{
+    /// <summary>Remaining path length under which a walk counts as arrived.</summary>
+    public const float ARRIVAL_DISTANCE = 0.5f;
+
+    [RuntimeState] EntityBrain? brain;
+
+    /// <summary>The brain this walk was entered for.</summary>
+    public EntityBrain? Brain => brain;
+
+    public override void Enter(EntityBrain brain)
+    {
+        this.brain = brain;
+        brain.entity!.navMeshAgent!.SetDestination(brain.moveData!.position);
+    }
+
+    public override void LogicUpdate(EntityBrain brain)
+    {
+        var entity = brain.entity!;
+        var agent = entity.navMeshAgent!;
+        entity.animator?.SetFloat(Entity.ANIM_LOCOMOTION, agent.Velocity.Length());
+        var moveData = brain.moveData;
+        if (moveData == null) return;
+        if (agent.RemainingDistance < ARRIVAL_DISTANCE) brain.ChangeState(moveData.successStateName);
+        else if (agent.PathStatus == NavPathStatus.Invalid) brain.ChangeState(moveData.failureStateName);
+    }
+
+    public override void Exit(EntityBrain brain) { }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Tweens;
+
+namespace MosaicCrew.Entities;
+
+/// <summary>"Build": close enough, the worker throws the piece onto its tile; otherwise it walks on.</summary>
+public sealed class BuildWorkerState : WorkerState
+{
+    /// <summary>The worker must be closer than this to its tile to throw.</summary>
+    internal float distanceRequest = 1.2f;
+
+    public override void Enter(EntityBrain brain)
+    {
+        var worker = Worker(brain);
+        InventorySlot? slot = null;
+        var slots = worker.inventorySlots;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var s = slots[i];
+            if (s.currentPuzzle != null && s.currentTile != null && !s.jumping && Component.Exists(s.selectedPuzzle)) { slot = s; break; }
+        }
+        if (slot == null)
+        {
+            brain.ChangeState(EntityStateNames.FIND_LEVEL_TILE);
+            return;
+        }
+        var tile = slot.currentTile!;
+        var tilePosition = tile.Transform.Position;
+        if (Vector3.Distance(Transform.Position, tilePosition) >= distanceRequest)
+        {
+            Walk(brain, tilePosition, EntityStateNames.BUILD, EntityStateNames.IDLE);
+            return;
+        }
+        var piece = slot.currentPuzzle!;
+        float moneyEarn = worker.Stats.moneyEarn;
+        slot.jumping = true;
+        piece.Transform.JumpTo(tilePosition, PickupWorkerState.JUMP_HEIGHT, 1, PickupWorkerState.JUMP_DURATION).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            slot.jumping = false;
+            if (!worker.Owns(slot) || !Component.Exists(piece)) return;
+            piece.OnPlace(moneyEarn);
+            worker.RemoveInventorySlot(slot);
+            worker.ChangeState(EntityStateNames.FIND_LEVEL_TILE);
+        });
+    }
+}

@@ -1,0 +1,33 @@
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Tweens;
+using MosaicCrew.Level;
+
+namespace MosaicCrew.Entities;
+
+/// <summary>One reserved or carried piece: reserved, then carried, then on its way to its tile.</summary>
+public sealed class InventorySlot
+{
+    public LevelPuzzle selectedPuzzle;
+    public LevelPuzzle? currentPuzzle;
+    public LevelTile? currentTile;
+
+    /// <summary>The piece is in the air (jumping onto the back or onto its tile); nobody else may move it.</summary>
+    internal bool jumping;
+
+    /// <summary>The piece went back to the supply; a jump still under way must not act on it.</summary>
+    internal bool dropped;
+
+    public InventorySlot(LevelPuzzle selectedPuzzle) => this.selectedPuzzle = selectedPuzzle;
+
+    /// <summary>Gives the piece back to the field and the supply, if it still exists.</summary>
+    public void Drop()
+    {
+        if (!Component.Exists(selectedPuzzle)) return;
+        dropped = true;
+        jumping = false;
+        TweenStarters.Kill(selectedPuzzle.Transform);
+        selectedPuzzle.Drop();
+    }
+
+    public void Place(float moneyEarn) => currentPuzzle!.OnPlace(moneyEarn);
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Tweens;
+
+namespace MosaicCrew.Entities;
+
+/// <summary>"Pickup": the reserved piece jumps onto the worker's back, then the worker thinks again.</summary>
+public sealed class PickupWorkerState : WorkerState
+{
+    public const float STACK_STEP = 0.2f;
+    public const float JUMP_HEIGHT = 2f;
+    public const float JUMP_DURATION = 0.25f;
+
+    /// <summary>Where carried pieces stack on the worker's back.</summary>
+    internal Transform? backpackTransform;
+
+    public Transform? BackpackTransform => backpackTransform;
+
+    public override void Enter(EntityBrain brain)
+    {
+        var worker = Worker(brain);
+        InventorySlot? slot = null;
+        var slots = worker.inventorySlots;
+        for (int i = 0; i < slots.Count; i++)
+            if (slots[i].currentPuzzle == null && !slots[i].jumping) { slot = slots[i]; break; }
+        if (slot == null || !Component.Exists(slot.selectedPuzzle))
+        {
+            brain.ChangeState(EntityStateNames.IDLE);
+            return;
+        }
+        int n = slots.Count;
+        var backpack = backpackTransform!;
+        var target = backpack.Position + new Vector3(0f, STACK_STEP * n, 0f);
+        var piece = slot.selectedPuzzle;
+        slot.jumping = true;
+        piece.Transform.JumpTo(target, JUMP_HEIGHT, 1, JUMP_DURATION).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            slot.jumping = false;
+            if (!worker.Owns(slot) || !Component.Exists(piece)) return;
+            piece.Pickup(backpack, worker.inventorySlots.Count);
+            slot.currentPuzzle = piece;
+            worker.ChangeState(EntityStateNames.IDLE);
+        });
+    }
+}

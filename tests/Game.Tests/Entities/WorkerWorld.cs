@@ -1,0 +1,80 @@
+using System.Numerics;
+using MosaicCrew.Authoring;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Hosting;
+using MosaicCrew.Entities;
+using MosaicCrew.Global;
+using MosaicCrew.Level;
+using MosaicCrew.Player;
+
+namespace MosaicCrew.Tests.Entities;
+
+/// <summary>A small field for worker tests: the managers, loose pieces bound to tiles, workers from the real template.</summary>
+sealed class WorkerWorld
+{
+    public readonly Runtime Runtime;
+    public readonly HeadlessHost Host;
+    public readonly EntitiesManager Manager;
+    public readonly EntitiesMoveSystem MoveSystem;
+    public readonly LevelPuzzlesManager Supply;
+    public readonly PlayerWallet Wallet;
+    public readonly WorkerStats Stats;
+    public readonly EntitySetup Setup;
+
+    public WorkerWorld(int pickupAmount = 3, float moneyEarn = 2f, float globalSpeed = 4f, IReadOnlyList<Vector3>? idlePoints = null)
+    {
+        Runtime = new Runtime();
+        Runtime.RethrowHookExceptions = true;
+        Runtime.Scenes.Register("Field", _ => { });
+        Runtime.Scenes.LoadNow("Field");
+        Host = new HeadlessHost(Runtime, 1f / 60f);
+
+        var managers = SceneObject.Create("Managers");
+        managers.AddComponent<GameManager>();
+        managers.AddComponent<AudioManager>();
+        Wallet = managers.AddComponent<PlayerWallet>();
+        var inventory = managers.AddComponent<PlayerInventory>();
+        inventory.moveSpeedUpgrade.value = globalSpeed;
+        var level = managers.AddComponent<LevelManager>();
+        level.preset = new LevelPreset();
+        if (idlePoints != null) level.preset.idlePoints.AddRange(idlePoints);
+        Supply = managers.AddComponent<LevelPuzzlesManager>();
+        MoveSystem = managers.AddComponent<EntitiesMoveSystem>();
+
+        Stats = new WorkerStats { entityLevel = 0, pickupAmount = pickupAmount, moneyEarn = moneyEarn, tapBonusMoveSpeed = 2f };
+        Setup = new EntitySetup { entitiesPerLevel = new[] { WorkerTemplate.Build(Stats) } };
+        Manager = managers.AddComponent<EntitiesManager>();
+        Manager.entitySetups = new[] { Setup };
+        Manager.OnGameStarted();
+    }
+
+    /// <summary>A loose piece at <paramref name="at"/> whose tile lies at <paramref name="tileAt"/>, free in the supply.</summary>
+    public LevelPuzzle AddPiece(Vector3 at, Vector3 tileAt)
+    {
+        var tile = SceneObject.Create("Tile").AddComponent<LevelTile>();
+        tile.Transform.Position = tileAt;
+        var piece = SceneObject.Create("Piece").AddComponent<LevelPuzzle>();
+        piece.Transform.Position = at;
+        piece.levelTile = tile;
+        tile.puzzleRequested = piece;
+        Supply.availablePuzzles.Add(piece);
+        return piece;
+    }
+
+    /// <summary>A started worker standing at <paramref name="at"/> with that point as its idle spot.</summary>
+    public Entity Spawn(Vector3 at)
+    {
+        var entity = Manager.CreateEntity(EntityType.Worker, 0, at, at, false, true);
+        entity.OnStart();
+        return entity;
+    }
+
+    public static List<string> Record(Entity entity)
+    {
+        var sequence = new List<string>();
+        entity.GetComponent<EntityStateMachine>()!.StateChanged += s => sequence.Add(s.StateName());
+        return sequence;
+    }
+
+    public static WorkerBrain Brain(Entity e) => (WorkerBrain)e.brain!;
+}
