@@ -50,11 +50,8 @@ public static class WorkerTemplate
         agent.Enabled = false;
         entity.navMeshAgent = agent;
 
+        // Parameters: "locomotionVelocity" (float), "falling", "dance", "push" (bools); unset ones read 0 / false.
         var animator = root.AddComponent<Animator>();
-        animator.SetFloat(Entity.ANIM_LOCOMOTION, 0f);
-        animator.SetBool(Entity.ANIM_FALLING, false);
-        animator.SetBool(Entity.ANIM_DANCE, false);
-        animator.SetBool(Entity.ANIM_PUSH, false);
         entity.animator = animator;
 
         var brain = root.AddComponent<WorkerBrain>();
@@ -121,29 +118,21 @@ public static class WorkerTemplate
     static MeshRenderer BuildFigure(Transform root)
     {
         var figure = SceneObject.CreateTemplate("Figure", root);
-        var torso = Part(figure.Transform, "Body", PrimitiveMesh.Cube, new Vector3(0f, 0.62f, 0f), new Vector3(0.42f, 0.45f, 0.26f), Color.white);
-        Part(figure.Transform, "Head", PrimitiveMesh.Sphere, new Vector3(0f, 1.0f, 0.01f), new Vector3(0.28f, 0.28f, 0.28f), HeadColor);
-        Part(figure.Transform, "Arm L", PrimitiveMesh.Cube, new Vector3(-0.28f, 0.62f, 0f), new Vector3(0.11f, 0.42f, 0.12f), LimbColor);
-        Part(figure.Transform, "Arm R", PrimitiveMesh.Cube, new Vector3(0.28f, 0.62f, 0f), new Vector3(0.11f, 0.42f, 0.12f), LimbColor);
-        Part(figure.Transform, "Leg L", PrimitiveMesh.Cube, new Vector3(-0.11f, 0.2f, 0f), new Vector3(0.14f, 0.4f, 0.16f), LimbColor);
-        Part(figure.Transform, "Leg R", PrimitiveMesh.Cube, new Vector3(0.11f, 0.2f, 0f), new Vector3(0.14f, 0.4f, 0.16f), LimbColor);
+        var torso = Part(figure.Transform, "Body", PrimitiveType.Cube, new Vector3(0f, 0.62f, 0f), new Vector3(0.42f, 0.45f, 0.26f), Color.white);
+        Part(figure.Transform, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.0f, 0.01f), new Vector3(0.28f, 0.28f, 0.28f), HeadColor);
+        Part(figure.Transform, "Arm L", PrimitiveType.Cube, new Vector3(-0.28f, 0.62f, 0f), new Vector3(0.11f, 0.42f, 0.12f), LimbColor);
+        Part(figure.Transform, "Arm R", PrimitiveType.Cube, new Vector3(0.28f, 0.62f, 0f), new Vector3(0.11f, 0.42f, 0.12f), LimbColor);
+        Part(figure.Transform, "Leg L", PrimitiveType.Cube, new Vector3(-0.11f, 0.2f, 0f), new Vector3(0.14f, 0.4f, 0.16f), LimbColor);
+        Part(figure.Transform, "Leg R", PrimitiveType.Cube, new Vector3(0.11f, 0.2f, 0f), new Vector3(0.14f, 0.4f, 0.16f), LimbColor);
         // Backpack frame: two uprights and a shelf the pieces sit on.
-        Part(figure.Transform, "Frame L", PrimitiveMesh.Cube, new Vector3(-0.16f, 0.7f, -0.2f), new Vector3(0.05f, 0.55f, 0.05f), FrameColor);
-        Part(figure.Transform, "Frame R", PrimitiveMesh.Cube, new Vector3(0.16f, 0.7f, -0.2f), new Vector3(0.05f, 0.55f, 0.05f), FrameColor);
-        Part(figure.Transform, "Frame Shelf", PrimitiveMesh.Cube, new Vector3(0f, 0.47f, -0.3f), new Vector3(0.38f, 0.04f, 0.22f), FrameColor);
+        Part(figure.Transform, "Frame L", PrimitiveType.Cube, new Vector3(-0.16f, 0.7f, -0.2f), new Vector3(0.05f, 0.55f, 0.05f), FrameColor);
+        Part(figure.Transform, "Frame R", PrimitiveType.Cube, new Vector3(0.16f, 0.7f, -0.2f), new Vector3(0.05f, 0.55f, 0.05f), FrameColor);
+        Part(figure.Transform, "Frame Shelf", PrimitiveType.Cube, new Vector3(0f, 0.47f, -0.3f), new Vector3(0.38f, 0.04f, 0.22f), FrameColor);
         return torso;
     }
 
-    static MeshRenderer Part(Transform parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Color color)
-    {
-        var part = SceneObject.CreateTemplate(name, parent);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
-        renderer.sharedMaterial = new Material { color = color };
-        return renderer;
-    }
+    static MeshRenderer Part(Transform parent, string name, PrimitiveType shape, Vector3 position, Vector3 scale, Color color) =>
+        ShapeParts.Add(parent, name, shape, new Material(color, name), position, scale);
 
     static Trail AddTrail(Transform root, string name, Vector3 position)
     {
@@ -151,7 +140,8 @@ public static class WorkerTemplate
         o.Transform.LocalPosition = position;
         var trail = o.AddComponent<Trail>();
         trail.emitting = false;
-        trail.width = 0.12f;
+        trail.startWidth = 0.12f;
+        trail.endWidth = 0f;
         trail.time = 0.35f;
         return trail;
     }

@@ -35,6 +35,16 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     [RuntimeState] Dictionary<EntityType, List<Entity>> currentEntities = new();
     [RuntimeState] List<Vector3> availableIdleSpots = new();
 
+    /// <summary>Scene wiring: the cannon's muzzle effect and its two path points.</summary>
+    internal void SetCannon(ParticleEffect muzzle, Transform launchPoint, Transform controlPoint)
+    {
+        cannonParticles = muzzle;
+        cannonPath = new[] { launchPoint, controlPoint };
+    }
+
+    /// <summary>Scene wiring: the template of the puff shown where a merged worker appears.</summary>
+    internal void SetSpawnFX(ParticleSystemResettable template) => spawnFXTemplate = template;
+
     /// <summary>Prepares the registry for the level: empty lists, the puff pool, the preset's idle ring.</summary>
     public void OnGameStarted()
     {
@@ -77,8 +87,8 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
         var r = RandomPoint(1f);
         var c = new Vector3(r.X, 0f, r.Z);
         var path = CreatePath(a, b, c, FLIGHT_PATH_NODES);
-        entity.Transform.PathTo(path, FLIGHT_DURATION, PathMode.Linear, FLIGHT_PATH_RESOLUTION)
-            .SetTarget(entity)
+        entity.Transform.FollowPath(path, FLIGHT_DURATION, PathMode.Linear, FLIGHT_PATH_RESOLUTION)
+            .WithTarget(entity)
             .OnComplete(() => OnEntityLand(entity));
 
         cannonParticles?.Play();

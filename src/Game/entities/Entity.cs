@@ -65,7 +65,7 @@ public class Entity : Behaviour
     /// <summary>Leaves the scene: its flight is cancelled, what it holds goes back, the object goes.</summary>
     public void Death()
     {
-        TweenStarters.Kill(this);
+        Tween.KillTweensOf(this);
         brain?.OnDeath();
         Owner.Destroy();
     }

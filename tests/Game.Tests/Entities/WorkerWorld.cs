@@ -2,6 +2,8 @@ using System.Numerics;
 using MosaicCrew.Authoring;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Hosting;
+using MosaicCrew.Engine.Imaging;
+using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Entities;
 using MosaicCrew.Global;
 using MosaicCrew.Level;
@@ -20,8 +22,9 @@ sealed class WorkerWorld
     public readonly PlayerWallet Wallet;
     public readonly WorkerStats Stats;
     public readonly EntitySetup Setup;
+    public readonly SceneObject Cannon;
 
-    public WorkerWorld(int pickupAmount = 3, float moneyEarn = 2f, float globalSpeed = 4f, IReadOnlyList<Vector3>? idlePoints = null)
+    public WorkerWorld(int pickupAmount = 3, float moneyEarn = 2f, float globalSpeed = 4f)
     {
         Runtime = new Runtime();
         Runtime.RethrowHookExceptions = true;
@@ -36,8 +39,8 @@ sealed class WorkerWorld
         var inventory = managers.AddComponent<PlayerInventory>();
         inventory.moveSpeedUpgrade.value = globalSpeed;
         var level = managers.AddComponent<LevelManager>();
-        level.preset = new LevelPreset();
-        if (idlePoints != null) level.preset.idlePoints.AddRange(idlePoints);
+        // A one-pixel picture: a ring of 16 idle points around the origin.
+        level.preset = new LevelPreset { sceneName = "Field", texture = PixelImage.FromRows(new[] { Color.white }) };
         Supply = managers.AddComponent<LevelPuzzlesManager>();
         MoveSystem = managers.AddComponent<EntitiesMoveSystem>();
 
@@ -45,6 +48,8 @@ sealed class WorkerWorld
         Setup = new EntitySetup { entitiesPerLevel = new[] { WorkerTemplate.Build(Stats) } };
         Manager = managers.AddComponent<EntitiesManager>();
         Manager.entitySetups = new[] { Setup };
+        Manager.SetSpawnFX(WorkerSpawnPuff.Build());
+        Cannon = CannonBuilder.Build(null, new Vector3(0, 0, -12), Manager);
         Manager.OnGameStarted();
     }
 

@@ -35,7 +35,7 @@ public sealed class BuildWorkerState : WorkerState
         var piece = slot.currentPuzzle!;
         float moneyEarn = worker.Stats.moneyEarn;
         slot.jumping = true;
-        piece.Transform.JumpTo(tilePosition, PickupWorkerState.JUMP_HEIGHT, 1, PickupWorkerState.JUMP_DURATION).SetEase(Ease.OutQuad).OnComplete(() =>
+        piece.Transform.JumpTo(tilePosition, PickupWorkerState.JUMP_HEIGHT, 1, PickupWorkerState.JUMP_DURATION).WithEase(Ease.OutQuad).OnComplete(() =>
         {
             slot.jumping = false;
             if (!worker.Owns(slot) || !Component.Exists(piece)) return;

@@ -25,7 +25,7 @@ public sealed class InventorySlot
         if (!Component.Exists(selectedPuzzle)) return;
         dropped = true;
         jumping = false;
-        TweenStarters.Kill(selectedPuzzle.Transform);
+        selectedPuzzle.Transform.KillTweens();
         selectedPuzzle.Drop();
     }
 

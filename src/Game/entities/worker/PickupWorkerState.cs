@@ -33,7 +33,7 @@ public sealed class PickupWorkerState : WorkerState
         var target = backpack.Position + new Vector3(0f, STACK_STEP * n, 0f);
         var piece = slot.selectedPuzzle;
         slot.jumping = true;
-        piece.Transform.JumpTo(target, JUMP_HEIGHT, 1, JUMP_DURATION).SetEase(Ease.OutQuad).OnComplete(() =>
+        piece.Transform.JumpTo(target, JUMP_HEIGHT, 1, JUMP_DURATION).WithEase(Ease.OutQuad).OnComplete(() =>
         {
             slot.jumping = false;
             if (!worker.Owns(slot) || !Component.Exists(piece)) return;
