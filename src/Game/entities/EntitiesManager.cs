@@ -4,6 +4,7 @@ using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Engine.Particles;
 using MosaicCrew.Engine.Tweens;
 using MosaicCrew.Foundation;
+using MosaicCrew.Gameplay;
 using MosaicCrew.Global;
 using MosaicCrew.Level;
 using MosaicCrew.Pooling;

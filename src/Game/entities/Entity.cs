@@ -35,6 +35,7 @@ public class Entity : Behaviour
     [RuntimeState] public Vector3 idleSpot;
 
     readonly Action<float, bool> refreshMoveSpeed;
+    readonly NavPath checkPath = new();
 
     public Entity() => refreshMoveSpeed = RefreshMoveSpeed;
 
@@ -77,7 +78,7 @@ public class Entity : Behaviour
     public bool CheckNavMesh(Vector3 desinationPoint)
     {
         if (navMeshAgent == null) return false;
-        return navMeshAgent.CalculatePath(desinationPoint, out var status) && status == NavPathStatus.Complete;
+        return navMeshAgent.CalculatePath(desinationPoint, checkPath) && checkPath.status == NavPathStatus.Complete;
     }
 
     void RefreshMoveSpeed(float moveSpeed, bool bonusSpeed)

@@ -12,7 +12,6 @@ public sealed class EntitiesManagerTests
     {
         var world = new WorkerWorld();
         world.Host.Step();
-        var audio = AudioManager.instance!;
         world.Manager.LaunchEntity(EntityType.Worker, 0);
         var worker = world.Manager.GetEntities(EntityType.Worker).Single();
         Assert.Equal(1, world.Manager.GetAmount(EntityType.Worker));
@@ -22,7 +21,7 @@ public sealed class EntitiesManagerTests
         Assert.False(worker.navMeshAgent!.Enabled);
         var smoke = world.Cannon.GetComponentsInChildren<ParticleEffect>(true).Single();
         Assert.True(smoke.IsPlaying, $"{smoke.Owner.ActiveInHierarchy} {smoke.IsEmitting} {smoke.Owner.Scene?.Name}");
-        Assert.Contains(AudioKey.Entity_Cannon_Launch, audio.played);
+        Assert.Equal(1, world.Played(AudioKey.Entity_Cannon_Launch));
 
         var peak = 0f;
         for (int frame = 1; frame < 60; frame++) // 59 of the 60 frames of the flight
@@ -41,7 +40,7 @@ public sealed class EntitiesManagerTests
         Assert.False(worker.animator.GetBool(Entity.ANIM_FALLING));
         Assert.True(worker.navMeshAgent.Enabled);
         Assert.True(worker.mergeLocker.Contains(EntityStateNames.SPAWN_TAG)); // the half-second start follows
-        Assert.Contains(AudioKey.Entity_Cannon_Land_Impact, audio.played);
+        Assert.Equal(1, world.Played(AudioKey.Entity_Cannon_Land_Impact));
         world.Host.Run(0.6f);
         Assert.NotEqual("", worker.brain.CurrentState());
         Assert.False(worker.mergeLocker.IsLocked());

@@ -7,22 +7,18 @@ namespace MosaicCrew.Tests.Entities;
 
 public sealed class EntitySetupTests
 {
-    static void Price(float cost) =>
-        GameManager.instance!.gameSettings.entityCosts = new[] { new EntityCost { entityType = EntityType.Worker, cost = cost } };
-
     [Fact]
     public void The_price_grows_by_the_base_price_with_every_counted_worker()
     {
         var world = new WorkerWorld();
-        Price(4f);
         for (int i = 0; i < 3; i++) world.Manager.CreateEntity(EntityType.Worker, 0, false, true);
         world.Manager.CreateEntity(EntityType.Worker, 0, false, false); // a merge result is not counted
         Assert.Equal(3, world.Setup.GetCurrentAmount());
         Assert.Equal(16f, world.Setup.GetCost());
 
-        world.Wallet.money = 16f;
+        world.Wallet.UpdateMoney(16f);
         Assert.True(world.Setup.CanAfford());
-        world.Wallet.money = 15.99f;
+        world.Wallet.UpdateMoney(15.99f);
         Assert.False(world.Setup.CanCreate(0));
     }
 
@@ -30,7 +26,7 @@ public sealed class EntitySetupTests
     public void A_type_without_a_price_costs_nothing_and_says_so()
     {
         var world = new WorkerWorld();
-        GameManager.instance!.gameSettings.entityCosts = Array.Empty<EntityCost>();
+        GameManager.instance!.gameSettings = new GameSettings();
         using var log = new LogCapture();
         Assert.Equal(0f, world.Setup.GetCost());
         Assert.Contains("[ERROR] Can't find Entity Cost!", log.Messages);

@@ -24,7 +24,7 @@ public sealed class WorkerCycleTests
         for (int i = 0; i < 3; i++) expected.AddRange(new[] { M, B, FT });
         expected.AddRange(new[] { I, M, I, M });
         Assert.Equal(expected, states.Take(expected.Count));
-        Assert.Equal(6f, world.Wallet.money);
+        Assert.Equal(6f, world.Money);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class WorkerCycleTests
         var idlerStates = WorkerWorld.Record(idler);
         idler.OnStart();
         Assert.True(world.Host.RunUntil(() => world.Supply.unavailablePuzzles.All(p => p.levelTile!.isCompleted), 20f));
-        Assert.Equal(4f, world.Wallet.money);
+        Assert.Equal(4f, world.Money);
         Assert.Empty(WorkerWorld.Brain(carrier).inventorySlots);
         Assert.DoesNotContain(FP, idlerStates);
         Assert.True(world.Host.RunUntil(() => Vector3.Distance(idler.Transform.Position, idler.idleSpot) < 0.5f, 5f));

@@ -75,7 +75,7 @@ public sealed class WorkerRecoveryTests
         world.Host.Run(1f);
 
         Assert.False(piece.levelTile!.isCompleted);
-        Assert.Equal(0f, world.Wallet.money);
+        Assert.Equal(0f, world.Money);
         Assert.Contains(piece, world.Supply.availablePuzzles);
     }
 

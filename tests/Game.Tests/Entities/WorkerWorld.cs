@@ -1,10 +1,13 @@
 using System.Numerics;
 using MosaicCrew.Authoring;
+using MosaicCrew.Engine.Audio;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Hosting;
 using MosaicCrew.Engine.Imaging;
 using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Navigation;
 using MosaicCrew.Entities;
+using MosaicCrew.Gameplay;
 using MosaicCrew.Global;
 using MosaicCrew.Level;
 using MosaicCrew.Player;
@@ -20,6 +23,7 @@ sealed class WorkerWorld
     public readonly EntitiesMoveSystem MoveSystem;
     public readonly LevelPuzzlesManager Supply;
     public readonly PlayerWallet Wallet;
+    public readonly RecordingAudioBackend Audio;
     public readonly WorkerStats Stats;
     public readonly EntitySetup Setup;
     public readonly SceneObject Cannon;
@@ -32,12 +36,17 @@ sealed class WorkerWorld
         Runtime.Scenes.LoadNow("Field");
         Host = new HeadlessHost(Runtime, 1f / 60f);
 
+        Runtime.Scenes.ActiveScene!.GetSystem<NavSurface>().Configure(Vector3.Zero, new Vector2(40f, 40f));
+        Audio = (RecordingAudioBackend)AudioOutput.Backend;
+
         var managers = SceneObject.Create("Managers");
-        managers.AddComponent<GameManager>();
-        managers.AddComponent<AudioManager>();
+        managers.AddComponent<GameManager>().gameSettings = new GameSettings(new GameSettings.EntityCost(EntityType.Worker, 4f)) { startMoneyAmount = 0f };
+        var audio = SceneObject.CreateTemplate("Audio").AddComponent<AudioManager>();
+        audio.SetPresets(GameSounds.CreatePresets());
+        SceneObject.Instantiate(audio.Owner, managers.Transform);
         Wallet = managers.AddComponent<PlayerWallet>();
         var inventory = managers.AddComponent<PlayerInventory>();
-        inventory.moveSpeedUpgrade.value = globalSpeed;
+        inventory.moveSpeedUpgrade = new PlayerUpgradeFloat(new UpgradePreset("TEST_MOVE_SPEED") { value = new UpgradePreset.AdvancedMultiplier { initValue = 0f, valueRate = 0f } }, globalSpeed);
         var level = managers.AddComponent<LevelManager>();
         // A one-pixel picture: a ring of 16 idle points around the origin.
         level.preset = new LevelPreset { sceneName = "Field", texture = PixelImage.FromRows(new[] { Color.white }) };
@@ -82,4 +91,13 @@ sealed class WorkerWorld
     }
 
     public static WorkerBrain Brain(Entity e) => (WorkerBrain)e.brain!;
+
+    public float Money => Wallet.GetMoney();
+
+    /// <summary>How many times the sound of <paramref name="key"/> was played.</summary>
+    public int Played(AudioKey key)
+    {
+        var clips = AudioManager.instance!.Presets.First(p => p.audioKey == key).clips;
+        return Audio.Plays.Count(p => clips.Contains(p.Clip));
+    }
 }

@@ -24,11 +24,11 @@ public sealed class EntityMoveState : EntityState
     {
         var entity = brain.entity!;
         var agent = entity.navMeshAgent!;
-        entity.animator?.SetFloat(Entity.ANIM_LOCOMOTION, agent.Velocity.Length());
+        entity.animator?.SetFloat(Entity.ANIM_LOCOMOTION, agent.velocity.Length());
         var moveData = brain.moveData;
         if (moveData == null) return;
-        if (agent.RemainingDistance < ARRIVAL_DISTANCE) brain.ChangeState(moveData.successStateName);
-        else if (agent.PathStatus == NavPathStatus.Invalid) brain.ChangeState(moveData.failureStateName);
+        if (agent.remainingDistance < ARRIVAL_DISTANCE) brain.ChangeState(moveData.successStateName);
+        else if (agent.pathStatus == NavPathStatus.Invalid) brain.ChangeState(moveData.failureStateName);
     }
 
     public override void Exit(EntityBrain brain) { }

@@ -1,7 +1,0 @@
-namespace MosaicCrew.Entities;
-
-/// <summary>The kinds of entity on the field.</summary>
-public enum EntityType
-{
-    Worker = 0,
-}
