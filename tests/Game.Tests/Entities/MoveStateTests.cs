@@ -1,0 +1,74 @@
+using System.Numerics;
+using MosaicCrew.Engine.Navigation;
+using MosaicCrew.Entities;
+
+namespace MosaicCrew.Tests.Entities;
+
+public sealed class MoveStateTests
+{
+    /// <summary>A started worker with no work to do, holding still so a walk can be ordered by hand.</summary>
+    static (WorkerWorld, EntityBrain) Idle(Vector3 at)
+    {
+        var world = new WorkerWorld(pickupAmount: 0);
+        var worker = world.Spawn(at);
+        world.Host.Run(0.6f);
+        return (world, worker.brain!);
+    }
+
+    static void Walk(EntityBrain brain, Vector3 to)
+    {
+        brain.moveData = new MoveData(to, EntityStateNames.BUILD, EntityStateNames.FIND_LEVEL_TILE);
+        brain.ChangeState(EntityStateNames.MOVE);
+    }
+
+    [Fact]
+    public void A_destination_within_half_a_unit_succeeds_on_the_first_frame()
+    {
+        var (world, brain) = Idle(new Vector3(2, 0, 2));
+        var states = WorkerWorld.Record(brain.entity!);
+        Walk(brain, new Vector3(2.4f, 0, 2));
+        world.Host.Step();
+        Assert.Equal(new[] { EntityStateNames.MOVE, EntityStateNames.BUILD }, states.Take(2));
+    }
+
+    [Fact]
+    public void A_walk_from_off_the_surface_is_invalid_and_fails()
+    {
+        var (world, brain) = Idle(new Vector3(2, 0, 2));
+        brain.entity!.navMeshAgent!.Enabled = false;
+        brain.entity.Transform.Position = new Vector3(60, 0, 60);
+        brain.entity.navMeshAgent.Enabled = true;
+        var states = WorkerWorld.Record(brain.entity);
+        Walk(brain, new Vector3(0, 0, 0));
+        world.Host.Step();
+        Assert.Equal(new[] { EntityStateNames.MOVE, EntityStateNames.FIND_LEVEL_TILE }, states.Take(2));
+    }
+
+    [Fact]
+    public void A_partial_path_keeps_walking_and_drives_the_locomotion_value()
+    {
+        var (world, brain) = Idle(new Vector3(-6, 0, 0));
+        var surface = world.Runtime.Scenes.ActiveScene!.GetSystem<NavSurface>();
+        surface.AddBlockedBox(new Vector3(6, 0, 0), new Vector3(3, 1, 3)); // the goal lies inside a wall
+        Walk(brain, new Vector3(6, 0, 0));
+        world.Host.Run(1f);
+        Assert.Equal(EntityStateNames.MOVE, brain.CurrentState());
+        Assert.Equal(NavPathStatus.Partial, brain.entity!.navMeshAgent!.pathStatus);
+        Assert.True(brain.entity.animator!.GetFloat(Entity.ANIM_LOCOMOTION) > 1f);
+        world.Host.Run(6f);
+        Assert.Equal(EntityStateNames.MOVE, brain.CurrentState());
+    }
+
+    [Fact]
+    public void Clearing_the_walk_stops_the_agent_and_forgets_the_order()
+    {
+        var (world, brain) = Idle(new Vector3(-6, 0, 0));
+        Walk(brain, new Vector3(6, 0, 0));
+        world.Host.Run(0.5f);
+        brain.ClearMove();
+        Assert.Null(brain.moveData);
+        Assert.False(brain.entity!.navMeshAgent!.hasPath);
+        world.Host.Run(1f);
+        Assert.Equal(EntityStateNames.MOVE, brain.CurrentState());
+    }
+}
