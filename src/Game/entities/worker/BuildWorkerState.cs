@@ -32,16 +32,8 @@ public sealed class BuildWorkerState : WorkerState
             Walk(brain, tilePosition, EntityStateNames.BUILD, EntityStateNames.IDLE);
             return;
         }
-        var piece = slot.currentPuzzle!;
-        float moneyEarn = worker.Stats.moneyEarn;
         slot.jumping = true;
-        piece.Transform.JumpTo(tilePosition, PickupWorkerState.JUMP_HEIGHT, 1, PickupWorkerState.JUMP_DURATION).WithEase(Ease.OutQuad).OnComplete(() =>
-        {
-            slot.jumping = false;
-            if (!worker.Owns(slot) || !Component.Exists(piece)) return;
-            piece.OnPlace(moneyEarn);
-            worker.RemoveInventorySlot(slot);
-            worker.ChangeState(EntityStateNames.FIND_LEVEL_TILE);
-        });
+        slot.currentPuzzle!.Transform.JumpTo(tilePosition, PickupWorkerState.JUMP_HEIGHT, 1, PickupWorkerState.JUMP_DURATION)
+            .WithEase(Ease.OutQuad).OnComplete(slot.onThrowLanded);
     }
 }

@@ -17,7 +17,27 @@ public sealed class InventorySlot
     /// <summary>The piece went back to the supply; a jump still under way must not act on it.</summary>
     internal bool dropped;
 
-    public InventorySlot(LevelPuzzle selectedPuzzle) => this.selectedPuzzle = selectedPuzzle;
+    /// <summary>The brain that reserved the piece, and the jump endings bound once to this slot.</summary>
+    internal WorkerBrain? owner;
+    internal readonly Action onPickupLanded;
+    internal readonly Action onThrowLanded;
+
+    public InventorySlot(LevelPuzzle selectedPuzzle)
+    {
+        this.selectedPuzzle = selectedPuzzle;
+        onPickupLanded = () => owner?.OnPickupLanded(this);
+        onThrowLanded = () => owner?.OnThrowLanded(this);
+    }
+
+    /// <summary>Makes a finished slot reserve another piece (the brain keeps its slots to avoid garbage).</summary>
+    internal void Reuse(LevelPuzzle piece)
+    {
+        selectedPuzzle = piece;
+        currentPuzzle = null;
+        currentTile = null;
+        jumping = false;
+        dropped = false;
+    }
 
     /// <summary>Gives the piece back to the field and the supply, if it still exists.</summary>
     public void Drop()

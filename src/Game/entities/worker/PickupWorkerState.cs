@@ -29,17 +29,8 @@ public sealed class PickupWorkerState : WorkerState
             return;
         }
         int n = slots.Count;
-        var backpack = backpackTransform!;
-        var target = backpack.Position + new Vector3(0f, STACK_STEP * n, 0f);
-        var piece = slot.selectedPuzzle;
+        var target = backpackTransform!.Position + new Vector3(0f, STACK_STEP * n, 0f);
         slot.jumping = true;
-        piece.Transform.JumpTo(target, JUMP_HEIGHT, 1, JUMP_DURATION).WithEase(Ease.OutQuad).OnComplete(() =>
-        {
-            slot.jumping = false;
-            if (!worker.Owns(slot) || !Component.Exists(piece)) return;
-            piece.Pickup(backpack, worker.inventorySlots.Count);
-            slot.currentPuzzle = piece;
-            worker.ChangeState(EntityStateNames.IDLE);
-        });
+        slot.selectedPuzzle.Transform.JumpTo(target, JUMP_HEIGHT, 1, JUMP_DURATION).WithEase(Ease.OutQuad).OnComplete(slot.onPickupLanded);
     }
 }

@@ -8,6 +8,9 @@ public sealed class WorkerBrain : EntityBrain
 {
     [RuntimeState] public List<InventorySlot> inventorySlots = new();
 
+    /// <summary>Slots whose piece was placed, kept for the next reservations.</summary>
+    readonly Stack<InventorySlot> spareSlots = new();
+
     /// <summary>The worker's own stats; every worker template carries worker stats.</summary>
     public WorkerStats Stats => (WorkerStats)entity!.entityStats!;
 
@@ -35,12 +38,30 @@ public sealed class WorkerBrain : EntityBrain
         return false;
     }
 
-    public void AddInventorySlot(LevelPuzzle selectedPuzzle) => inventorySlots.Add(new InventorySlot(selectedPuzzle));
+    public void AddInventorySlot(LevelPuzzle selectedPuzzle)
+    {
+        InventorySlot slot;
+        if (spareSlots.Count > 0)
+        {
+            slot = spareSlots.Pop();
+            slot.Reuse(selectedPuzzle);
+        }
+        else slot = new InventorySlot(selectedPuzzle);
+        slot.owner = this;
+        inventorySlots.Add(slot);
+    }
 
     public void RemoveInventorySlot(InventorySlot inventorySlot)
     {
-        inventorySlots.Remove(inventorySlot);
+        if (inventorySlots.Remove(inventorySlot)) Retire(inventorySlot);
         RefreshPosition();
+    }
+
+    void Retire(InventorySlot slot)
+    {
+        // A slot with a jump under way is still referenced by it; let it go instead of reusing it.
+        if (slot.jumping) { slot.owner = null; return; }
+        spareSlots.Push(slot);
     }
 
     /// <summary>Re-stacks the carried pieces from the bottom of the backpack up.</summary>
@@ -69,6 +90,7 @@ public sealed class WorkerBrain : EntityBrain
             {
                 inventorySlots.RemoveAt(i);
                 if (Component.Exists(slot.selectedPuzzle)) supply?.OnDropLevelPuzzle(slot.selectedPuzzle);
+                Retire(slot);
             }
             else slot.currentTile = null;
         }
@@ -76,4 +98,26 @@ public sealed class WorkerBrain : EntityBrain
 
     /// <summary>A jump that ends now may still act: the worker lives and the slot still holds its piece.</summary>
     internal bool Owns(InventorySlot slot) => IsAlive && !slot.dropped && inventorySlots.Contains(slot);
+
+    /// <summary>The reserved piece has landed on the backpack.</summary>
+    internal void OnPickupLanded(InventorySlot slot)
+    {
+        slot.jumping = false;
+        var piece = slot.selectedPuzzle;
+        if (!Owns(slot) || !Component.Exists(piece)) return;
+        piece.Pickup(GetState<PickupWorkerState>(EntityStateNames.PICKUP)!.BackpackTransform!, inventorySlots.Count);
+        slot.currentPuzzle = piece;
+        ChangeState(EntityStateNames.IDLE);
+    }
+
+    /// <summary>The thrown piece has landed on its tile: it is placed and pays.</summary>
+    internal void OnThrowLanded(InventorySlot slot)
+    {
+        slot.jumping = false;
+        var piece = slot.currentPuzzle;
+        if (!Owns(slot) || !Component.Exists(piece)) return;
+        slot.Place(Stats.moneyEarn);
+        RemoveInventorySlot(slot);
+        ChangeState(EntityStateNames.FIND_LEVEL_TILE);
+    }
 }
