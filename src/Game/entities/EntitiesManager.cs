@@ -83,11 +83,11 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
         entity.animator?.SetBool(Entity.ANIM_FALLING, true);
         if (entity.navMeshAgent != null) entity.navMeshAgent.Enabled = false;
 
-        var a = launchPoint + RandomPoint(1f);
-        var b = cannonPath[1].Position + RandomPoint(1f);
-        var r = RandomPoint(1f);
+        var a = launchPoint + VectorExtension.RandomPoint(1f);
+        var b = cannonPath[1].Position + VectorExtension.RandomPoint(1f);
+        var r = VectorExtension.RandomPoint(1f);
         var c = new Vector3(r.X, 0f, r.Z);
-        var path = CreatePath(a, b, c, FLIGHT_PATH_NODES);
+        var path = MathExtension.CreatePath(a, b, c, FLIGHT_PATH_NODES);
         entity.Transform.FollowPath(path, FLIGHT_DURATION, PathMode.Linear, FLIGHT_PATH_RESOLUTION)
             .WithTarget(entity)
             .OnComplete(() => OnEntityLand(entity));
@@ -156,7 +156,7 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     {
         int count = availableIdleSpots.Count;
         if (count == 0) return Vector3.Zero;
-        var spot = count == 1 ? availableIdleSpots[0] : availableIdleSpots[Rng.Range(0, count)];
+        var spot = availableIdleSpots.GetRandom();
         availableIdleSpots.Remove(spot);
         return spot;
     }
@@ -192,20 +192,5 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     static void RecolorParticles(ParticleEffect particleSystem, Color color)
     {
         foreach (var effect in particleSystem.Owner.GetComponentsInChildren<ParticleEffect>(true)) effect.rendererColor = color;
-    }
-
-    static Vector3 RandomPoint(float radius) => Rng.InsideUnitSphere * radius;
-
-    static Vector3[] CreatePath(Vector3 a, Vector3 b, Vector3 c, int nodes)
-    {
-        var points = new Vector3[nodes];
-        for (int i = 1; i <= nodes; i++)
-        {
-            float t = Math.Clamp(i / (float)nodes, 0f, 1f);
-            var p = a + (b - a) * t;
-            var q = b + (c - b) * t;
-            points[i - 1] = p + (q - p) * t;
-        }
-        return points;
     }
 }
