@@ -1,3 +1,4 @@
+using MosaicCrew.Engine.Core;
 using MosaicCrew.Entities;
 
 namespace MosaicCrew.Authoring;
@@ -30,6 +31,20 @@ public sealed class WorkerContent
         Check(setup, stats, setupPath, statsPath);
         setup.entitiesPerLevel = WorkerTemplate.BuildAll(stats);
         return new WorkerContent(setup, stats);
+    }
+
+    /// <summary>
+    /// The workers' part of a level scene: the entity manager with the setups and the puff, the move system,
+    /// and the cannon below the play area. The level builder calls this once per level scene.
+    /// </summary>
+    public EntitiesManager BuildScenePart(LevelLayout layout)
+    {
+        var managers = SceneObject.Create("Entities");
+        var manager = managers.AddComponent<EntitiesManager>();
+        managers.AddComponent<EntitiesMoveSystem>();
+        Install(manager);
+        CannonBuilder.Build(null, CannonBuilder.DefaultPosition(layout.playMin, layout.playMax), manager);
+        return manager;
     }
 
     /// <summary>Gives a level's manager the worker setup and the spawn puff.</summary>
