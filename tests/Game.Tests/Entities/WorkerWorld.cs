@@ -7,6 +7,7 @@ using MosaicCrew.Engine.Imaging;
 using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Engine.Navigation;
 using MosaicCrew.Entities;
+using MosaicCrew.Foundation;
 using MosaicCrew.Gameplay;
 using MosaicCrew.Global;
 using MosaicCrew.Level;
@@ -28,6 +29,9 @@ sealed class WorkerWorld
     public readonly EntitySetup Setup;
     public readonly SceneObject Cannon;
 
+    public readonly LevelTilesManager Tiles;
+    readonly BoardTemplates board;
+
     public WorkerWorld(int pickupAmount = 3, float moneyEarn = 2f, float globalSpeed = 4f)
     {
         Runtime = new Runtime();
@@ -35,22 +39,31 @@ sealed class WorkerWorld
         Runtime.Scenes.Register("Field", _ => { });
         Runtime.Scenes.LoadNow("Field");
         Host = new HeadlessHost(Runtime, 1f / 60f);
-
+        board = BoardTemplates.Create();
         Runtime.Scenes.ActiveScene!.GetSystem<NavSurface>().Configure(Vector3.Zero, new Vector2(40f, 40f));
         Audio = (RecordingAudioBackend)AudioOutput.Backend;
 
         var managers = SceneObject.Create("Managers");
-        managers.AddComponent<GameManager>().gameSettings = new GameSettings(new GameSettings.EntityCost(EntityType.Worker, 4f)) { startMoneyAmount = 0f };
+        managers.AddComponent<GameManager>().gameSettings = new GameSettings(new GameSettings.EntityCost(EntityType.Worker, 4f));
+        managers.AddComponent<SettingsManager>();
+        managers.AddComponent<VibrationManager>();
+        managers.AddComponent<FloatingTextManager>();
         var audio = SceneObject.CreateTemplate("Audio").AddComponent<AudioManager>();
         audio.SetPresets(GameSounds.CreatePresets());
         SceneObject.Instantiate(audio.Owner, managers.Transform);
         Wallet = managers.AddComponent<PlayerWallet>();
+        Wallet.ResetMoney();
+        Wallet.UpdateMoney(0f);
         var inventory = managers.AddComponent<PlayerInventory>();
         inventory.moveSpeedUpgrade = new PlayerUpgradeFloat(new UpgradePreset("TEST_MOVE_SPEED") { value = new UpgradePreset.AdvancedMultiplier { initValue = 0f, valueRate = 0f } }, globalSpeed);
         var level = managers.AddComponent<LevelManager>();
         // A one-pixel picture: a ring of 16 idle points around the origin.
         level.preset = new LevelPreset { sceneName = "Field", texture = PixelImage.FromRows(new[] { Color.white }) };
+        managers.AddComponent<GameplayManager>();
+        Tiles = managers.AddComponent<LevelTilesManager>();
+        Tiles.tilesAmount = 1000; // the field is never full
         Supply = managers.AddComponent<LevelPuzzlesManager>();
+        Supply.unlockedColors = new List<Color> { Color.white };
         MoveSystem = managers.AddComponent<EntitiesMoveSystem>();
 
         Stats = new WorkerStats { entityLevel = 0, pickupAmount = pickupAmount, moneyEarn = moneyEarn, tapBonusMoveSpeed = 2f };
@@ -65,10 +78,8 @@ sealed class WorkerWorld
     /// <summary>A loose piece at <paramref name="at"/> whose tile lies at <paramref name="tileAt"/>, free in the supply.</summary>
     public LevelPuzzle AddPiece(Vector3 at, Vector3 tileAt)
     {
-        var tile = SceneObject.Create("Tile").AddComponent<LevelTile>();
-        tile.Transform.Position = tileAt;
-        var piece = SceneObject.Create("Piece").AddComponent<LevelPuzzle>();
-        piece.Transform.Position = at;
+        var tile = SceneObjects.Instantiate(board.database.levelTile!, tileAt, Vector3.Zero, null, false);
+        var piece = SceneObjects.Instantiate(board.database.levelPuzzle!, at + new Vector3(0, 0.1f, 0), Vector3.Zero, null, false);
         piece.levelTile = tile;
         tile.puzzleRequested = piece;
         Supply.availablePuzzles.Add(piece);

@@ -31,6 +31,9 @@ public sealed class PickupWorkerState : WorkerState
         int n = slots.Count;
         var target = backpackTransform!.Position + new Vector3(0f, STACK_STEP * n, 0f);
         slot.jumping = true;
+        // In the air the piece follows the jump, not physics.
+        var body = slot.selectedPuzzle.rBody;
+        if (body != null && body.IsAlive) body.isKinematic = true;
         slot.selectedPuzzle.Transform.JumpTo(target, JUMP_HEIGHT, 1, JUMP_DURATION).WithEase(Ease.OutQuad).OnComplete(slot.onPickupLanded);
     }
 }
