@@ -15,6 +15,8 @@ internal sealed class NavGrid
     int[] regionSize = Array.Empty<int>();
     int[] floodStack = Array.Empty<int>();
     int regionVersion = -1;
+    ulong[] rowBits = Array.Empty<ulong>();
+    ulong[] colBits = Array.Empty<ulong>();
 
     public int Width { get; private set; }
     public int Depth { get; private set; }
@@ -23,6 +25,12 @@ internal sealed class NavGrid
     public float MinZ { get; private set; }
     public float GroundY { get; private set; }
     public int CellCount => Width * Depth;
+
+    /// <summary>Walkable cells as bits, row by row (bit x of row z) and column by column (bit z of column x), for fast scans.</summary>
+    public ulong[] RowBits => rowBits;
+    public ulong[] ColumnBits => colBits;
+    public int RowWords { get; private set; }
+    public int ColumnWords { get; private set; }
 
     /// <summary>Grows with every change of blocked cells.</summary>
     public int Version { get; private set; }
@@ -36,7 +44,31 @@ internal sealed class NavGrid
         region = new int[n];
         regionSize = new int[n + 1];
         floodStack = new int[n];
+        RowWords = (width + 63) >> 6;
+        ColumnWords = (depth + 63) >> 6;
+        rowBits = new ulong[RowWords * depth];
+        colBits = new ulong[ColumnWords * width];
+        RebuildBits();
         Version++;
+    }
+
+    void RebuildBits()
+    {
+        Array.Clear(rowBits);
+        Array.Clear(colBits);
+        for (int i = 0; i < CellCount; i++) if (WalkableAt(i)) SetBits(i, true);
+    }
+
+    void RefreshBits(int i) => SetBits(i, WalkableAt(i));
+
+    void SetBits(int i, bool open)
+    {
+        int x = i % Width, z = i / Width;
+        ref ulong r = ref rowBits[z * RowWords + (x >> 6)];
+        ref ulong c = ref colBits[x * ColumnWords + (z >> 6)];
+        ulong rb = 1UL << (x & 63), cb = 1UL << (z & 63);
+        if (open) { r |= rb; c |= cb; }
+        else { r &= ~rb; c &= ~cb; }
     }
 
     public bool InBounds(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
@@ -56,12 +88,14 @@ internal sealed class NavGrid
     public void ClearObstacles()
     {
         Array.Clear(obstacleCount);
+        RebuildBits();
         Version++;
     }
 
     public void ClearStatic()
     {
         Array.Clear(staticCount);
+        RebuildBits();
         Version++;
     }
 
@@ -92,6 +126,7 @@ internal sealed class NavGrid
                 if (MathF.Abs(lx) > halfX || MathF.Abs(lz) > halfZ) continue;
                 int i = z * Width + x;
                 counts[i] = (ushort)Math.Max(0, counts[i] + delta);
+                if (delta != 0) RefreshBits(i);
                 record?.Add(i);
                 changed |= delta != 0;
             }
@@ -105,7 +140,11 @@ internal sealed class NavGrid
         for (int i = 0; i < cells.Count; i++)
         {
             int k = cells[i];
-            if (k < obstacleCount.Length && obstacleCount[k] > 0) obstacleCount[k]--;
+            if (k < obstacleCount.Length && obstacleCount[k] > 0)
+            {
+                obstacleCount[k]--;
+                RefreshBits(k);
+            }
         }
         Version++;
     }
@@ -113,7 +152,11 @@ internal sealed class NavGrid
     public void MarkObstacleCells(List<int> cells)
     {
         if (cells.Count == 0) return;
-        for (int i = 0; i < cells.Count; i++) obstacleCount[cells[i]]++;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            obstacleCount[cells[i]]++;
+            RefreshBits(cells[i]);
+        }
         Version++;
     }
 

@@ -134,7 +134,11 @@ internal sealed class NavPathfinder
         return status;
     }
 
-    /// <summary>A* from start to goal; leaves the cells of the path, start first, in cellPath and returns their count.</summary>
+    /// <summary>
+    /// A* from start to goal with jump points: straight and diagonal runs are scanned without touching
+    /// the open list, and only cells where the way may bend are queued. Leaves the queued cells of the
+    /// path, start first, in cellPath and returns their count.
+    /// </summary>
     int Search(int start, int goal)
     {
         if (++searchId == int.MaxValue)
@@ -142,13 +146,13 @@ internal sealed class NavPathfinder
             Array.Clear(seen); Array.Clear(closed);
             searchId = 1;
         }
-        int w = grid.Width, d = grid.Depth;
-        int gx = goal % w, gz = goal / w;
+        int w = grid.Width;
+        goalX = goal % w; goalZ = goal / w; goalCell = goal;
         heapCount = 0;
         g[start] = 0f;
         parent[start] = -1;
         seen[start] = searchId;
-        Push(start, Heuristic(start % w, start / w, gx, gz));
+        Push(start, Heuristic(start % w, start / w, goalX, goalZ));
 
         while (heapCount > 0)
         {
@@ -156,19 +160,46 @@ internal sealed class NavPathfinder
             if (cur == goal) break;
             closed[cur] = searchId;
             int x = cur % w, z = cur / w;
-            float gc = g[cur];
-            bool left = x > 0 && grid.WalkableAt(cur - 1);
-            bool right = x < w - 1 && grid.WalkableAt(cur + 1);
-            bool down = z > 0 && grid.WalkableAt(cur - w);
-            bool up = z < d - 1 && grid.WalkableAt(cur + w);
-            if (left) Relax(cur, cur - 1, gc + 1f, x - 1, z, gx, gz);
-            if (right) Relax(cur, cur + 1, gc + 1f, x + 1, z, gx, gz);
-            if (down) Relax(cur, cur - w, gc + 1f, x, z - 1, gx, gz);
-            if (up) Relax(cur, cur + w, gc + 1f, x, z + 1, gx, gz);
-            if (left && down && grid.WalkableAt(cur - w - 1)) Relax(cur, cur - w - 1, gc + Diagonal, x - 1, z - 1, gx, gz);
-            if (right && down && grid.WalkableAt(cur - w + 1)) Relax(cur, cur - w + 1, gc + Diagonal, x + 1, z - 1, gx, gz);
-            if (left && up && grid.WalkableAt(cur + w - 1)) Relax(cur, cur + w - 1, gc + Diagonal, x - 1, z + 1, gx, gz);
-            if (right && up && grid.WalkableAt(cur + w + 1)) Relax(cur, cur + w + 1, gc + Diagonal, x + 1, z + 1, gx, gz);
+            int p = parent[cur];
+            if (p < 0)
+            {
+                for (int dz = -1; dz <= 1; dz++)
+                    for (int dx = -1; dx <= 1; dx++)
+                        if ((dx | dz) != 0 && CanStep(x, z, dx, dz)) Expand(cur, x, z, dx, dz);
+                continue;
+            }
+            int ddx = Math.Sign(x - p % w), ddz = Math.Sign(z - p / w);
+            if (ddx != 0 && ddz != 0)
+            {
+                bool sideX = W(x + ddx, z), sideZ = W(x, z + ddz);
+                if (sideZ) Expand(cur, x, z, 0, ddz);
+                if (sideX) Expand(cur, x, z, ddx, 0);
+                if (sideX && sideZ && W(x + ddx, z + ddz)) Expand(cur, x, z, ddx, ddz);
+            }
+            else if (ddx != 0)
+            {
+                bool ahead = W(x + ddx, z), up = W(x, z + 1), down = W(x, z - 1);
+                if (ahead)
+                {
+                    Expand(cur, x, z, ddx, 0);
+                    if (up && W(x + ddx, z + 1)) Expand(cur, x, z, ddx, 1);
+                    if (down && W(x + ddx, z - 1)) Expand(cur, x, z, ddx, -1);
+                }
+                if (up) Expand(cur, x, z, 0, 1);
+                if (down) Expand(cur, x, z, 0, -1);
+            }
+            else
+            {
+                bool ahead = W(x, z + ddz), right = W(x + 1, z), left = W(x - 1, z);
+                if (ahead)
+                {
+                    Expand(cur, x, z, 0, ddz);
+                    if (right && W(x + 1, z + ddz)) Expand(cur, x, z, 1, ddz);
+                    if (left && W(x - 1, z + ddz)) Expand(cur, x, z, -1, ddz);
+                }
+                if (right) Expand(cur, x, z, 1, 0);
+                if (left) Expand(cur, x, z, -1, 0);
+            }
         }
         if (seen[goal] != searchId) return 0;
 
@@ -176,6 +207,109 @@ internal sealed class NavPathfinder
         for (int c = goal; c != -1; c = parent[c]) cellPath[count++] = c;
         Array.Reverse(cellPath, 0, count);
         return count;
+    }
+
+    int goalX, goalZ, goalCell;
+
+    bool W(int x, int z) => grid.Walkable(x, z);
+
+    /// <summary>One move from (x, z) in the direction; a diagonal needs both straight neighbours free.</summary>
+    bool CanStep(int x, int z, int dx, int dz)
+    {
+        if (!W(x + dx, z + dz)) return false;
+        return dx == 0 || dz == 0 || (W(x + dx, z) && W(x, z + dz));
+    }
+
+    void Expand(int from, int x, int z, int dx, int dz)
+    {
+        int jp = Jump(x + dx, z + dz, dx, dz);
+        if (jp < 0 || closed[jp] == searchId) return;
+        int w = grid.Width;
+        int jx = jp % w, jz = jp / w;
+        Relax(from, jp, g[from] + Heuristic(x, z, jx, jz), jx, jz, goalX, goalZ);
+    }
+
+    /// <summary>
+    /// Runs from (x, z) in the direction until a cell where the way may bend (a jump point), the goal, or
+    /// a wall; returns the cell or -1. A diagonal run stops where a straight run from it would find one.
+    /// </summary>
+    int Jump(int x, int z, int dx, int dz)
+    {
+        int w = grid.Width;
+        if (dz == 0)
+        {
+            int r = ScanLine(grid.RowBits, grid.RowWords, grid.Depth, grid.Width, z, x, dx, goalZ == z ? goalX : -1);
+            return r < 0 ? -1 : z * w + r;
+        }
+        if (dx == 0)
+        {
+            int r = ScanLine(grid.ColumnBits, grid.ColumnWords, grid.Width, grid.Depth, x, z, dz, goalX == x ? goalZ : -1);
+            return r < 0 ? -1 : r * w + x;
+        }
+        while (true)
+        {
+            if (!W(x, z)) return -1;
+            int i = z * w + x;
+            if (i == goalCell) return i;
+            if (Jump(x + dx, z, dx, 0) >= 0 || Jump(x, z + dz, 0, dz) >= 0) return i;
+            if (!W(x + dx, z) || !W(x, z + dz)) return -1;
+            x += dx;
+            z += dz;
+        }
+    }
+
+    /// <summary>
+    /// A straight run along one line of bits (a row, or a column) from <paramref name="pos"/> in direction
+    /// <paramref name="dir"/>, 64 cells at a time. It ends at the first blocked cell (-1), at the goal, or
+    /// at a forced cell: one whose neighbour on a side line is free while the cell behind that neighbour
+    /// is not, so a path may turn there.
+    /// </summary>
+    static int ScanLine(ulong[] bits, int words, int lines, int length, int line, int pos, int dir, int goalPos)
+    {
+        if ((uint)line >= (uint)lines || (uint)pos >= (uint)length) return -1;
+        bool hasPrev = line > 0, hasNext = line < lines - 1;
+        int lb = line * words, pb = (line - 1) * words, nb = (line + 1) * words;
+        if (dir > 0)
+        {
+            for (int k = pos >> 6; k < words; k++)
+            {
+                ulong row = bits[lb + k];
+                ulong p = hasPrev ? bits[pb + k] : 0UL, n = hasNext ? bits[nb + k] : 0UL;
+                // Bit i of the "behind" masks holds cell i - 1.
+                ulong pBehind = p << 1, nBehind = n << 1;
+                if (k > 0)
+                {
+                    if (hasPrev) pBehind |= bits[pb + k - 1] >> 63;
+                    if (hasNext) nBehind |= bits[nb + k - 1] >> 63;
+                }
+                ulong stop = ~row | (p & ~pBehind) | (n & ~nBehind);
+                if (goalPos >= 0 && goalPos >> 6 == k) stop |= 1UL << (goalPos & 63);
+                if (k == pos >> 6) stop &= ~0UL << (pos & 63);
+                if (stop == 0) continue;
+                int at = (k << 6) + BitOperations.TrailingZeroCount(stop);
+                return ((row >> (at & 63)) & 1UL) == 0 ? -1 : at;
+            }
+            return -1;
+        }
+        for (int k = pos >> 6; k >= 0; k--)
+        {
+            ulong row = bits[lb + k];
+            ulong p = hasPrev ? bits[pb + k] : 0UL, n = hasNext ? bits[nb + k] : 0UL;
+            // Bit i of the "behind" masks holds cell i + 1.
+            ulong pBehind = p >> 1, nBehind = n >> 1;
+            if (k + 1 < words)
+            {
+                if (hasPrev) pBehind |= bits[pb + k + 1] << 63;
+                if (hasNext) nBehind |= bits[nb + k + 1] << 63;
+            }
+            ulong stop = ~row | (p & ~pBehind) | (n & ~nBehind);
+            if (goalPos >= 0 && goalPos >> 6 == k) stop |= 1UL << (goalPos & 63);
+            if (k == pos >> 6) stop &= (pos & 63) == 63 ? ~0UL : (1UL << ((pos & 63) + 1)) - 1;
+            if (stop == 0) continue;
+            int at = (k << 6) + 63 - BitOperations.LeadingZeroCount(stop);
+            return ((row >> (at & 63)) & 1UL) == 0 ? -1 : at;
+        }
+        return -1;
     }
 
     static float Heuristic(int x, int z, int gx, int gz)
@@ -280,14 +414,9 @@ internal sealed class NavPathfinder
     /// </summary>
     void Smooth(Vector3 startPoint, int count, Vector3 endPoint, List<Vector3> corners)
     {
-        // Keep only the cells where the path turns, and the last one.
-        int turns = 0;
-        for (int i = 1; i < count; i++)
-        {
-            if (i == count - 1) { cellPath[turns++] = cellPath[i]; break; }
-            int a = cellPath[i - 1], b = cellPath[i], c = cellPath[i + 1];
-            if (b - a != c - b) cellPath[turns++] = b;
-        }
+        // The queued cells after the start are where the path may bend: the candidate corners.
+        int turns = count - 1;
+        Array.Copy(cellPath, 1, cellPath, 0, turns);
 
         var anchor = startPoint;
         int next = 0;
