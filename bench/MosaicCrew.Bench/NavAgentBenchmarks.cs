@@ -35,6 +35,8 @@ public class NavAgentBenchmarks
             a.SetDestination(Far(o.Transform.Position));
         }
         for (int f = 0; f < 120; f++) Frame();
+        int walking = agents.Count(a => a.velocity.Length() > 0.5f);
+        Console.WriteLine($"// {walking} of {agents.Count} agents walking after two seconds");
     }
 
     Vector3 Far(Vector3 p)

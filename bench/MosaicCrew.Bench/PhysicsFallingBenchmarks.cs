@@ -27,6 +27,7 @@ public class PhysicsFallingBenchmarks
     {
         PhysicsSettings.ParallelAwakeBodies = Parallel ? 400 : int.MaxValue;
         world = PhysicsBenchScene.Build(Pieces, 1.25f, bodies);
+        Console.WriteLine($"// {DropAndSettle()} of {Pieces} pieces still awake after {Steps} steps");
     }
 
     [GlobalCleanup]
