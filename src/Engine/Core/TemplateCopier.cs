@@ -55,14 +55,31 @@ internal static class TemplateCopier
 
     public static SceneObject Copy(SceneObject original)
     {
-        var map = new Map();
-        var pending = new List<(Component src, Component dst)>();
-        var root = CopyTree(original, null, map, pending);
-        foreach (var (src, dst) in pending)
-            For(src.GetType()).CopyFields(src, dst, map);
-        foreach (var (_, dst) in pending) dst.Copied();
-        return root;
+        // The scratch map and list are reused (a copy made from a Copied hook gets fresh ones), so copying
+        // thousands of objects for a level does not feed the collector while the level is built.
+        var map = spareMap ?? new Map();
+        var pending = sparePending ?? new List<(Component src, Component dst)>();
+        spareMap = null;
+        sparePending = null;
+        try
+        {
+            var root = CopyTree(original, null, map, pending);
+            foreach (var (src, dst) in pending)
+                For(src.GetType()).CopyFields(src, dst, map);
+            foreach (var (_, dst) in pending) dst.Copied();
+            return root;
+        }
+        finally
+        {
+            map.pairs.Clear();
+            pending.Clear();
+            spareMap = map;
+            sparePending = pending;
+        }
     }
+
+    [ThreadStatic] static Map? spareMap;
+    [ThreadStatic] static List<(Component src, Component dst)>? sparePending;
 
     static SceneObject CopyTree(SceneObject src, Transform? parent, Map map, List<(Component, Component)> pending)
     {

@@ -53,10 +53,9 @@ public sealed class BoardTemplates
             new LevelTile.EffectHelper { effectType = LevelTile.EffectType.Jump, duration = 0.45f, easeIn = Ease.Linear },
         };
         // The slab's top is flush with the ground: the tile's origin lies a quarter tile below it.
-        var slab = ShapeParts.Add(o.Transform, "Tile Slab", PrimitiveType.Cube, new Material(new Color(0.93f, 0.91f, 0.86f, 1f), "Tile"),
-            new Vector3(0f, 0f, 0f), new Vector3(BoardShapes.TILE_WIDTH, BoardShapes.TILE_HEIGHT, BoardShapes.TILE_WIDTH));
-        var tint = o.AddComponent<LevelTileTint>();
-        tint.slab = slab;
+        var slab = o.AddComponent<MeshRenderer>();
+        slab.mesh = BoardMeshes.Boxes("Tile Slab", (Vector3.Zero, new Vector3(BoardShapes.TILE_WIDTH, BoardShapes.TILE_HEIGHT, BoardShapes.TILE_WIDTH)));
+        slab.sharedMaterial = new Material(new Color(0.93f, 0.91f, 0.86f, 1f), "Tile");
         return tile;
     }
 
@@ -70,14 +69,17 @@ public sealed class BoardTemplates
         float y = BoardShapes.PIECE_LIFT + t * 0.5f;
         var material = new Material(Color.white, "Piece");
         // Near: a slab with a raised, slightly narrower face, which reads as a bevelled tile. Far: one box.
-        var body = ShapeParts.Add(o.Transform, "Piece Body", PrimitiveType.Cube, material, new Vector3(0f, y - t * 0.1f, 0f), new Vector3(w, t * 0.8f, w));
-        var face = ShapeParts.Add(o.Transform, "Piece Face", PrimitiveType.Cube, material, new Vector3(0f, y + t * 0.4f, 0f), new Vector3(w * 0.9f, t * 0.2f, w * 0.9f));
-        var far = ShapeParts.Add(o.Transform, "Piece Far", PrimitiveType.Cube, material, new Vector3(0f, y, 0f), new Vector3(w, t, w));
+        var near = o.AddComponent<MeshRenderer>();
+        near.mesh = BoardMeshes.Boxes("Piece Near",
+            (new Vector3(0f, y - t * 0.1f, 0f), new Vector3(w, t * 0.8f, w)),
+            (new Vector3(0f, y + t * 0.4f, 0f), new Vector3(w * 0.9f, t * 0.2f, w * 0.9f)));
+        near.sharedMaterial = material;
+        var far = o.AddComponent<MeshRenderer>();
+        far.mesh = BoardMeshes.Boxes("Piece Far", (new Vector3(0f, y, 0f), new Vector3(w, t, w)));
+        far.sharedMaterial = material;
         var lod = o.AddComponent<LodGroup>();
-        lod.SetLevels(new[] { body, face }, new[] { far });
+        lod.SetLevels(new[] { near }, new[] { far });
         lod.switchHeights = new[] { 0.02f };
-        var shadow = o.AddComponent<BlobShadow>();
-        shadow.radius = 0.3f;
         var body3 = o.AddComponent<RigidBody>();
         body3.mass = PIECE_MASS;
         var box = o.AddComponent<BoxCollider>();

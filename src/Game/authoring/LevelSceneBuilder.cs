@@ -73,14 +73,10 @@ public static class LevelSceneBuilder
         puzzles.lockTemplate = templates.lockTemplate;
         puzzles.puzzleParentTemplate = templates.puzzleParentTemplate;
 
-        // Tiles made at level start tint towards their colour over the level's own tile colour.
-        var tint = templates.database.levelTile!.GetComponent<LevelTileTint>();
-        if (tint != null)
-        {
-            tint.baseColor = data.tileColor;
-            tint.hint = data.tileHint;
-            if (tint.slab != null) tint.slab.sharedMaterial = new Material(data.tileColor, "Tile");
-        }
+        var tint = tiles.Owner.AddComponent<LevelBoardTint>();
+        tint.tilesManager = tiles;
+        tint.baseColor = data.tileColor;
+        tint.hint = data.tileHint;
 
         var groupsRoot = SceneObject.Create("Puzzle Groups");
         var build = new BoardBuild

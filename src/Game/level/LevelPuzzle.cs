@@ -72,15 +72,13 @@ public sealed class LevelPuzzle : Behaviour
     void Colorize(Color newColor)
     {
         if (lODGroup == null) return;
-        for (int level = 0; level < lODGroup.LevelCount; level++)
+        // Every renderer of every detail level, each on its own material copy.
+        var renderers = lODGroup.renderers;
+        for (int i = 0; i < renderers.Length; i++)
         {
-            foreach (var renderer in lODGroup.GetRenderers(level))
-            {
-                var materials = renderer.materials;
-                foreach (var m in materials)
-                    if (m != null) m.color = newColor;
-                renderer.materials = materials;
-            }
+            var renderer = renderers[i];
+            if (renderer == null) continue;
+            renderer.material.color = newColor;
         }
     }
 }
