@@ -42,6 +42,7 @@ public sealed class NavAgent : Behaviour
     [RuntimeState] int pathVersion;
     [RuntimeState] float lastPathTime = float.NegativeInfinity;
     [RuntimeState] bool arrived;
+    [RuntimeState] bool crowdStopped;
     [RuntimeState] internal int crowdIndex;
 
     /// <summary>Paths that are not complete are tried again at most this often while the surface changes.</summary>
@@ -100,8 +101,14 @@ public sealed class NavAgent : Behaviour
     /// <summary>On the surface (within its snap radius).</summary>
     public bool isOnNavMesh => IsActiveAndEnabled && Surface.SamplePosition(Transform.Position, Surface.SnapRadius, out _);
 
-    /// <summary>Still, at the end of its path or with none: others pile up around it.</summary>
-    internal bool IsStandingStill => !hasTarget || arrived;
+    /// <summary>Still, at the end of its path, waiting in a pile, or with none: others pile up around it.</summary>
+    internal bool IsStandingStill => !hasTarget || arrived || crowdStopped;
+
+    /// <summary>Stopped for good at its destination, or waiting in the pile around it.</summary>
+    internal bool IsStoppedAtGoal => hasTarget && (arrived || crowdStopped);
+
+    internal bool HasGoal => hasTarget;
+    internal Vector3 Goal => target;
 
     NavSurface Surface => surface ??= Owner.Scene!.GetSystem<NavSurface>();
 
@@ -139,6 +146,7 @@ public sealed class NavAgent : Behaviour
         current.ClearCorners();
         corner = 0;
         arrived = false;
+        crowdStopped = false;
         desired = Vector3.Zero;
     }
 
@@ -187,10 +195,11 @@ public sealed class NavAgent : Behaviour
 
         desired = Vector3.Zero;
         bool walking = hasTarget && !arrived && !isStopped && current.CornerCount > 0 && current.status != NavPathStatus.Invalid;
+        float toEnd = 0f;
         if (walking)
         {
             AdvanceCorner(pos);
-            float toEnd = PathRemaining(pos);
+            toEnd = PathRemaining(pos);
             if (toEnd <= stoppingDistance + ArriveTolerance)
             {
                 // Braked in already: what speed is left would only overshoot.
@@ -198,24 +207,24 @@ public sealed class NavAgent : Behaviour
                 walking = false;
                 currentVelocity = Vector3.Zero;
             }
-            else
-            {
-                var aim = current.Corners[corner] - pos;
-                aim.Y = 0f;
-                float len = aim.Length();
-                // Brake so as to stop at the stopping distance, never faster than top speed.
-                float brake = MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * MathF.Max(0f, toEnd - stoppingDistance));
-                float want = MathF.Min(speed, MathF.Max(brake, 0.05f * speed));
-                if (len > 1e-5f) desired = aim / len * want;
-            }
         }
 
-        var sep = s.Separation(this, pos, hasTarget ? target : pos, out bool blockedByArrived);
-        if (walking && blockedByArrived && sep != Vector3.Zero && PathRemaining(pos) <= stoppingDistance + 4f * radius + 0.5f)
+        // Waiting behind agents that stand on (or pile up around) the same spot, for as long as they do;
+        // a little slack before walking on again keeps the pile from shaking.
+        var sep = s.Separation(this, pos, walking, target, crowdStopped ? 1.15f : 1f, out bool blocked);
+        if (walking && blocked && !crowdStopped) currentVelocity = Vector3.Zero; // bump, don't shove
+        crowdStopped = walking && blocked;
+        if (crowdStopped) walking = false;
+
+        if (walking)
         {
-            // Pressed against agents already standing at this spot: this is as near as it gets.
-            arrived = true;
-            desired = Vector3.Zero;
+            var aim = current.Corners[corner] - pos;
+            aim.Y = 0f;
+            float len = aim.Length();
+            // Brake so as to stop at the stopping distance, never faster than top speed.
+            float brake = MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * MathF.Max(0f, toEnd - stoppingDistance));
+            float want = MathF.Min(speed, MathF.Max(brake, 0.05f * speed));
+            if (len > 1e-5f) desired = aim / len * want;
         }
 
         currentVelocity = MoveTowards(currentVelocity, desired, MathF.Max(acceleration, 0.01f) * dt);
@@ -223,7 +232,7 @@ public sealed class NavAgent : Behaviour
         if (walking)
         {
             // Land exactly on the end instead of circling it.
-            float left = PathRemaining(pos) - stoppingDistance;
+            float left = toEnd - stoppingDistance;
             if (corner == current.CornerCount - 1 && step.Length() >= left && left > 0f)
             {
                 step = Vector3.Normalize(step) * left;

@@ -50,15 +50,17 @@ internal sealed class NavCrowd
     int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & mask;
 
     /// <summary>
-    /// The push that keeps <paramref name="self"/> clear of the agents it overlaps (x-z plane), and whether
-    /// it touches an agent in its way to <paramref name="goal"/>.
+    /// The push that keeps <paramref name="self"/> clear of the agents it overlaps (x-z plane), and, for an
+    /// agent walking to <paramref name="goal"/>, whether it touches one that keeps it from getting nearer:
+    /// one standing on the spot, one already waiting in the pile around it, or one arriving at the same
+    /// spot level with it. Touching counts within the sum of radii times <paramref name="touchScale"/>.
     /// </summary>
-    public Vector3 Separation(NavAgent self, IReadOnlyList<NavAgent> agents, Vector3 position, Vector3 goal, out bool blockedByArrived)
+    public Vector3 Separation(NavAgent self, IReadOnlyList<NavAgent> agents, Vector3 position, bool walking, Vector3 goal, float touchScale, out bool blocked)
     {
-        blockedByArrived = false;
+        blocked = false;
         var push = Vector3.Zero;
         int cx = Key(position.X), cz = Key(position.Z);
-        float myGoalSq = DistSq(position, goal);
+        float mine = walking ? Flat(position, goal) : 0f;
         for (int dz = -1; dz <= 1; dz++)
         for (int dx = -1; dx <= 1; dx++)
         {
@@ -67,33 +69,39 @@ internal sealed class NavCrowd
                 var other = agents[j];
                 if (other == self) continue;
                 var q = positions[j];
-                float ox = position.X - q.X, oz = position.Z - q.Z;
                 if (Key(q.X) != cx + dx || Key(q.Z) != cz + dz) continue; // hash collision from afar
+                float ox = position.X - q.X, oz = position.Z - q.Z;
                 float reach = self.radius + other.radius;
+                float touch = reach * touchScale;
                 float sq = ox * ox + oz * oz;
-                if (sq >= reach * reach) continue;
-                float dist = MathF.Sqrt(sq);
-                float overlap = reach - dist;
-                if (dist > 1e-4f) push += new Vector3(ox / dist, 0f, oz / dist) * overlap;
-                else push += TieBreak(self, other) * overlap;
-                // In the way: standing still nearer the goal, or level with this agent on its way in.
-                if (other.IsStandingStill ? DistSq(q, goal) < myGoalSq : MathF.Sqrt(DistSq(q, goal)) <= MathF.Sqrt(myGoalSq) + self.radius)
-                    blockedByArrived = true;
+                if (sq >= touch * touch) continue;
+                if (sq < reach * reach)
+                {
+                    float dist = MathF.Sqrt(sq);
+                    float overlap = reach - dist;
+                    if (dist > 1e-4f) push += new Vector3(ox / dist, 0f, oz / dist) * overlap;
+                    else push += TieBreak(self) * overlap;
+                }
+                if (!walking || blocked) continue;
+                if (other.IsStandingStill)
+                    blocked = Flat(q, goal) < reach || (other.IsStoppedAtGoal && Flat(other.Goal, goal) < reach);
+                else if (other.HasGoal && Flat(other.Goal, goal) < reach * 0.5f)
+                    blocked = mine <= reach && Flat(q, goal) <= mine + self.radius;
             }
         }
         return push;
     }
 
     // Two agents on the very same spot still need to part, each to its own side.
-    static Vector3 TieBreak(NavAgent self, NavAgent other)
+    static Vector3 TieBreak(NavAgent self)
     {
         float a = (self.crowdIndex * 2.39996f) % (2f * MathF.PI);
         return new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
     }
 
-    static float DistSq(Vector3 a, Vector3 b)
+    static float Flat(Vector3 a, Vector3 b)
     {
         float dx = a.X - b.X, dz = a.Z - b.Z;
-        return dx * dx + dz * dz;
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 }

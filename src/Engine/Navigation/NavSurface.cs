@@ -131,10 +131,10 @@ public sealed class NavSurface : ISceneSystem
     internal void Register(NavObstacle o) => obstacles.Add(o);
     internal void Unregister(NavObstacle o) => obstacles.Remove(o);
 
-    internal Vector3 Separation(NavAgent self, Vector3 position, Vector3 goal, out bool blockedByArrived)
+    internal Vector3 Separation(NavAgent self, Vector3 position, bool walking, Vector3 goal, float touchScale, out bool blocked)
     {
         crowd.Rebuild(agents, Runtime.Current.Clock.FrameCount);
-        return crowd.Separation(self, agents, position, goal, out blockedByArrived);
+        return crowd.Separation(self, agents, position, walking, goal, touchScale, out blocked);
     }
 
     /// <summary>Fills the reusable lists of <paramref name="view"/> with what a designer wants to see.</summary>

@@ -96,7 +96,7 @@ public sealed class AgentTests
             for (int j = i + 1; j < settled.Length; j++)
                 closest = MathF.Min(closest, NavScene.Flat(settled[i], settled[j]));
         Assert.True(closest >= 0.6f * 0.75f, $"two agents only {closest} apart");
-        Assert.All(settled, p => Assert.True(NavScene.Flat(p, spot) < 2.2f, $"{p} is far from the spot"));
+        Assert.All(settled, p => Assert.True(NavScene.Flat(p, spot) < 2.6f, $"{p} is far from the spot"));
 
         // Still: over a further second nobody drifts or shakes.
         float moved = 0f;
@@ -106,6 +106,30 @@ public sealed class AgentTests
             for (int i = 0; i < agents.Count; i++) moved = MathF.Max(moved, NavScene.Flat(settled[i], agents[i].Transform.Position));
         }
         Assert.True(moved < 0.03f, $"moved {moved}");
+    }
+
+    [Fact]
+    public void An_agent_held_up_by_one_standing_on_its_spot_waits_and_walks_on_once_the_spot_is_free()
+    {
+        var spot = new Vector3(2f, 0f, 2f);
+        var standing = s.Agent(spot, name: "standing");
+        var walker = s.Agent(new Vector3(-4f, 0f, 2f), name: "walker");
+        walker.SetDestination(spot);
+        s.Host.Run(4f);
+        Assert.InRange(walker.remainingDistance, 0.4f, 0.8f);
+        Assert.True(walker.velocity.Length() < 0.01f, "it waits instead of shoving");
+
+        standing.SetDestination(new Vector3(2f, 0f, -6f));
+        Assert.True(s.Host.RunUntil(() => walker.remainingDistance < 0.01f, 3f));
+    }
+
+    [Fact]
+    public void Walking_close_past_a_standing_agent_does_not_stop_short()
+    {
+        s.Agent(Vector3.Zero, name: "standing");
+        var walker = s.Agent(new Vector3(-4f, 0f, 0.2f), name: "walker");
+        walker.SetDestination(new Vector3(4f, 0f, 0.2f));
+        Assert.True(s.Host.RunUntil(() => walker.remainingDistance < 0.01f, 4f));
     }
 
     [Fact]
