@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        GameBoot.Game ??= new MosaicCrewBoot();
         var root = LaunchCommand.Build();
         var sortContent = new Option<string?>("--content") { Description = "Content folder whose levels/index.json is rewritten (for example: content)." };
         var sortLevels = new Command("sort-levels", "Print each level's size and order content/levels/index.json smallest first.") { sortContent };
@@ -19,5 +20,15 @@ public static class Program
         validateLevels.SetAction(r => MosaicCrew.Authoring.LevelValidator.Run(r.GetValue(levelsContent) ?? MosaicCrew.Authoring.ContentPaths.Root, Console.Out));
         root.Subcommands.Add(validateLevels);
         return root.Parse(args).Invoke();
+    }
+}
+
+/// <summary>The game itself: the player's files and services, then the game's own composition.</summary>
+sealed class MosaicCrewBoot : IGameBoot
+{
+    public string? Boot(MosaicCrew.Engine.Core.Runtime runtime, LaunchOptions options)
+    {
+        MosaicCrew.Engine.Services.HostServices.Install(runtime, options.ProfileDirectory);
+        return MosaicCrew.Authoring.GameAuthoring.Boot(runtime, ContentFolder.Resolve(options), options.Level);
     }
 }

@@ -13,10 +13,21 @@ public static class CameraRig
     public const float PITCH = 60f;
     public const float FIELD_OF_VIEW = 50f;
 
-    public static CameraManager Build(CameraFit fit)
+    /// <summary>Share of the start view's depth the pivot sits towards the viewer, so the piles by the panels stay in sight.</summary>
+    const float VIEW_SHIFT = 0.08f;
+
+    /// <summary>The start view shows the whole play area a little closer than the overview.</summary>
+    const float START_ZOOM = 0.9f;
+
+    public static CameraManager Build(CameraFit fit, Vector2 playMin, Vector2 playMax)
     {
+        var centre = (playMin + playMax) * 0.5f;
         var pivot = SceneObject.Create("Camera Rig");
         pivot.Transform.Rotation = Angles.Euler(PITCH, 0f, 0f);
+        float startZ = centre.Y - (playMax.Y - playMin.Y) * VIEW_SHIFT;
+        pivot.Transform.Position = new Vector3(
+            Math.Clamp(centre.X, fit.minMaxWidth.X, fit.minMaxWidth.Y), 0f,
+            Math.Clamp(startZ, fit.minMaxHeight.X, fit.minMaxHeight.Y));
         var cameraObject = SceneObject.Create("Main Camera", pivot.Transform);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = FIELD_OF_VIEW;
@@ -30,7 +41,7 @@ public static class CameraRig
         rig.minMaxHeight = fit.minMaxHeight;
         rig.zoomPower = 0.6f;
         rig.zoomClamp = fit.zoomClamp;
-        rig.newZoom = fit.startZoom;
+        rig.newZoom = Math.Clamp(fit.zoomClamp.X * START_ZOOM, fit.zoomClamp.X, fit.zoomClamp.Y);
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, rig.newZoom);
         return rig;
     }

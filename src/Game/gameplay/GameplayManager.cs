@@ -1,5 +1,6 @@
 using MosaicCrew.Cameras;
 using MosaicCrew.Engine.Core;
+using MosaicCrew.Entities;
 using MosaicCrew.Foundation;
 using MosaicCrew.Level;
 using MosaicCrew.Player;
@@ -67,6 +68,7 @@ public sealed class GameplayManager : Singleton<GameplayManager>
 
     void VictorySteps()
     {
+        EntitiesManager.instance?.GameFinished(true);
         LevelTilesEffectManager.instance?.GameFinished(false);
         LevelStructureManager.instance?.GameFinished();
         ScreenManager.instance?.ChangeScreen(ScreenType.Victory, RESULT_SCREEN_DELAY);
@@ -74,6 +76,7 @@ public sealed class GameplayManager : Singleton<GameplayManager>
 
     void DefeatSteps()
     {
+        EntitiesManager.instance?.GameFinished(false);
         LevelStructureManager.instance?.GameFinished();
         ScreenManager.instance?.ChangeScreen(ScreenType.Defeat, RESULT_SCREEN_DELAY);
     }
@@ -89,7 +92,17 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         if (puzzles.LevelPuzzleLeft() > 0) return;
         if (puzzles.LockedColorsAmount() < 1) return;
         if (currentMoney >= puzzles.GetUnlockColorCost()) return;
+        if (AnyWorkerHolds()) return;
         gameDefeat = true;
         GameDefeat();
+    }
+
+    static bool AnyWorkerHolds()
+    {
+        var entities = EntitiesManager.instance;
+        if (entities == null || !entities.GetEntities().TryGetValue(EntityType.Worker, out var workers)) return false;
+        foreach (var worker in workers)
+            if (worker.brain is WorkerBrain brain && brain.HoldItem()) return true;
+        return false;
     }
 }

@@ -1,0 +1,54 @@
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Diagnostics;
+using MosaicCrew.Engine.Storage;
+using MosaicCrew.Gameplay;
+using MosaicCrew.Player;
+
+namespace MosaicCrew.Authoring;
+
+/// <summary>The game's composition root: reads the content, registers the global template and one scene per level.</summary>
+public static class GameAuthoring
+{
+    /// <summary>
+    /// Prepares <paramref name="runtime"/> to play. Returns no scene name: the level progression on the
+    /// global object loads the saved level (or the first) when it is created. A broken content file raises
+    /// <see cref="InvalidDataException"/> with the file and the fix.
+    /// </summary>
+    public static string? Boot(Runtime runtime, string? contentDir, string? level)
+    {
+        ContentPaths.Override(contentDir);
+        GameContent content;
+        try { content = GameContent.Load(); }
+        catch (ContentException e) { throw new InvalidDataException(e.Message, e); }
+        if (content.levels.Count == 0)
+            throw new InvalidDataException($"No playable level in {LevelContent.IndexPath(ContentPaths.Root)}; run the validate-levels command to see why.");
+        Install(runtime, content);
+        if (level != null) ChooseLevel(content, level);
+        return null;
+    }
+
+    public static void Install(Runtime runtime, GameContent content)
+    {
+        var presets = content.levels.Select(l => l.preset).ToArray();
+        GlobalTemplate.Install(runtime, GlobalTemplate.Build(content.gameSettings, presets));
+        LevelScene.Register(runtime, content);
+    }
+
+    /// <summary>Starts at a named level (its file or scene name). Progress, money and upgrades of another level do not carry over.</summary>
+    static void ChooseLevel(GameContent content, string name)
+    {
+        var chosen = content.levels.FirstOrDefault(l => string.Equals(l.name, name, StringComparison.OrdinalIgnoreCase)
+            || string.Equals(l.preset.sceneName, name, StringComparison.OrdinalIgnoreCase));
+        if (chosen == null)
+        {
+            Log.Error($"--level {name}: no such level. Levels: {string.Join(", ", content.levels.Select(l => l.name))}. Playing the saved level instead.");
+            return;
+        }
+        var scene = chosen.preset.sceneName;
+        if (Preferences.GetString(ScenesManager.SAVE_CURRENT_LEVEL, "") == scene) return;
+        Preferences.SetString(ScenesManager.SAVE_CURRENT_LEVEL, scene);
+        Preferences.DeleteKey("LEVEL_PROGRESS");
+        Preferences.DeleteKey(PlayerWallet.MONEY_SAVE_NAME);
+        content.moveSpeedUpgrade.UpgradePreset().ResetSave();
+    }
+}

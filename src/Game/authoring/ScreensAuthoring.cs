@@ -1,0 +1,254 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.UI;
+using MosaicCrew.UI;
+using static MosaicCrew.Authoring.UiParts;
+
+namespace MosaicCrew.Authoring;
+
+/// <summary>The level's interface: the top bar with money, stage and settings, the screens, the four panel templates.</summary>
+public static class ScreensAuthoring
+{
+    static readonly Color Ink = Hex("#2E3447");
+    static readonly Color Paper = Hex("#FFFFFF");
+    static readonly Color Dim = new(0.08f, 0.1f, 0.16f, 0.55f);
+    static readonly Color Pill = new(0.1f, 0.13f, 0.2f, 0.55f);
+    static readonly Color Coin = Hex("#FFC83D");
+
+    /// <summary>The panel templates, built once per run and copied by the gameplay screen.</summary>
+    public sealed class PanelTemplates
+    {
+        public PlayerUpgradePanel player = null!;
+        public EntityUpgradePanel entity = null!;
+        public ColorUpgradePanel color = null!;
+    }
+
+    public static PanelTemplates BuildPanelTemplates() => new()
+    {
+        player = Panel<PlayerUpgradePanel>("Player Upgrade Panel", Hex("#3DA5F5"), Hex("#2477C4")),
+        entity = Panel<EntityUpgradePanel>("Entity Upgrade Panel", Hex("#4CC76A"), Hex("#2F9A4C")),
+        color = Panel<ColorUpgradePanel>("Color Upgrade Panel", Hex("#B36BF2"), Hex("#8246C4")),
+    };
+
+    /// <summary>Builds the interface of one level scene; everything starts once the root is activated.</summary>
+    public static ScreenManager Build(PanelTemplates panels)
+    {
+        var root = SceneObject.Create("UI");
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<Canvas>();
+        var manager = root.AddComponent<ScreenManager>();
+
+        var hud = Stretched("Default Screen", root.Transform, false);
+        TopBar(hud.Transform);
+
+        var gameplay = GameplayScreen(root.Transform, panels);
+        var victory = ResultScreen<VictoryScreen>(root.Transform, "Victory Screen", "Well done!", "The picture is complete.", "Next Stage", Hex("#4CC76A"), Hex("#2F9A4C"));
+        var defeat = ResultScreen<DefeatScreen>(root.Transform, "Defeat Screen", "Out of pieces", "Not enough money for the next colour.", "Try Again", Hex("#FF9A3D"), Hex("#D9731F"));
+        victory.nextStageButton = victory.Owner.GetComponentInChildren<Button>(true);
+        defeat.tryAgainButton = defeat.Owner.GetComponentInChildren<Button>(true);
+
+        // Drawn last so the drawer lies over every screen.
+        Settings(root.Transform, hud.Transform);
+
+        manager.screens = new ScreenBase[] { gameplay, victory, defeat };
+        manager.defaultScreen = hud;
+        manager.initScreen = ScreenType.None;
+        root.SetActive(true);
+        return manager;
+    }
+
+    static void TopBar(Transform hud)
+    {
+        var money = Placed("Money", hud, false, new Vector2(0f, 1f), new Vector2(36f, -44f), new Vector2(340f, 116f));
+        money.Fill(Pill, 58f, raycast: false);
+        var coin = Placed("Coin", money.Transform, false, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(92f, 92f));
+        coin.Fill(Coin, 46f, shadow: true, raycast: false);
+        Label("Coin Mark", coin.Transform, false, "$", 60f, Hex("#C98A00"));
+        var moneyLabel = Inset("Money Text", money.Transform, false, 118f, 0f, 20f, 0f).Text("$0", 58f, Paper, UiAlignment.MiddleLeft);
+        var moneyText = money.AddComponent<UIComponentMoneyText>();
+        moneyText.moneyIcon = coin.Transform;
+        moneyText.moneyText = moneyLabel;
+
+        var stage = Placed("Stage", hud, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(300f, 116f));
+        stage.Fill(Pill, 58f, raycast: false);
+        var levelLabel = Label("Stage Text", stage.Transform, false, "Stage 1", 56f, Paper);
+        stage.AddComponent<UIComponentLevelText>().levelText = levelLabel;
+    }
+
+    static GameplayScreen GameplayScreen(Transform root, PanelTemplates panels)
+    {
+        var o = Stretched("Gameplay Screen", root, false);
+        o.AddComponent<CanvasGroup>();
+        var screen = o.AddComponent<GameplayScreen>();
+        SetDefaultLayer(screen, true, true);
+
+        var row = Placed("Upgrades", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1040f, 330f));
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 18f;
+        layout.controlChildWidth = true;
+        layout.controlChildHeight = true;
+        layout.childAlignment = UiAlignment.MiddleCenter;
+        screen.upgradeParent = row.Transform;
+        screen.playerPanelTemplate = panels.player;
+        screen.entityPanelTemplate = panels.entity;
+        screen.colorPanelTemplate = panels.color;
+
+        var hint = Placed("Tap Hint", o.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(720f, 400f));
+        var ring = Placed("Tap Icon", hint.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(190f, 190f));
+        ring.Fill(new Color(1f, 1f, 1f, 0.55f), 95f, raycast: false);
+        Placed("Finger", ring.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f)).Fill(Paper, 48f, shadow: true, raycast: false);
+        var caption = Placed("Tap Caption", hint.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(720f, 120f));
+        caption.Fill(Pill, 60f, raycast: false);
+        Label("Tap Text", caption.Transform, false, "Tap fast to speed up!", 52f, Paper);
+        screen.tapObject = hint;
+        screen.tapIcon = ring.Rect();
+        return screen;
+    }
+
+    static T ResultScreen<T>(Transform root, string name, string title, string subtitle, string action, Color main, Color shadow) where T : ScreenBase, new()
+    {
+        var o = Stretched(name, root, false);
+        o.AddComponent<CanvasGroup>();
+        o.Fill(Dim);
+        var screen = o.AddComponent<T>();
+        SetDefaultLayer(screen, false, true);
+
+        var card = Placed("Card", o.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(880f, 820f));
+        card.Fill(Paper, 64f, shadow: true);
+        var band = Placed("Title Band", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(780f, 170f));
+        band.Fill(main, 50f, raycast: false);
+        Label("Title", band.Transform, false, title, 88f, Paper);
+        Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 200f))
+            .Text(subtitle, 52f, Ink);
+
+        var buttonShadow = Placed("Button Shadow", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(620f, 180f));
+        buttonShadow.Fill(shadow, 70f, raycast: false);
+        var button = Placed("Action Button", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(620f, 170f));
+        button.Fill(main, 70f);
+        button.AddComponent<Button>();
+        button.AddComponent<UIButton>();
+        Label("Action Text", button.Transform, false, action, 72f, Paper);
+        return screen;
+    }
+
+    static void SetDefaultLayer(ScreenBase screen, bool onOpen, bool onClose)
+    {
+        screen.onOpenDefaultScreen = onOpen;
+        screen.onCloseDefaultScreen = onClose;
+    }
+
+    static void Settings(Transform root, Transform hud)
+    {
+        var layer = Stretched("Settings", root, false);
+        var drawerBehaviour = layer.AddComponent<SettingsDrawer>();
+
+        var open = Placed("Settings Button", hud, false, new Vector2(1f, 1f), new Vector2(-36f, -44f), new Vector2(116f, 116f));
+        open.Fill(Pill, 58f);
+        open.AddComponent<Button>();
+        open.AddComponent<UIButton>();
+        for (int i = 0; i < 3; i++)
+            Placed($"Bar {i}", open.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f - i * 22f), new Vector2(56f, 10f)).Fill(Paper, 5f, raycast: false);
+
+        var drawer = Placed("Drawer", layer.Transform, false, new Vector2(1f, 1f), new Vector2(-36f, -180f), new Vector2(600f, 1180f));
+        drawer.Fill(Paper, 48f, shadow: true);
+        var list = Inset("Rows", drawer.Transform, false, 36f, 36f, 36f, 36f);
+        var column = list.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 16f;
+        column.controlChildWidth = true;
+        column.childAlignment = UiAlignment.UpperCenter;
+
+        var header = Node("Header", list.Transform, false);
+        header.Rect().sizeDelta = new Vector2(0f, 100f);
+        Inset("Title", header.Transform, false, 8f, 0f, 110f, 0f).Text("Settings", 62f, Ink, UiAlignment.MiddleLeft);
+        var close = Placed("Close", header.Transform, false, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(92f, 92f));
+        close.Fill(Hex("#E9ECF2"), 46f);
+        close.AddComponent<Button>();
+        close.AddComponent<UIButton>();
+        Label("X", close.Transform, false, "X", 50f, Ink);
+
+        Toggle<UIComponentButtonAudio>(list.Transform, "Sound");
+        Toggle<UIComponentButtonVibration>(list.Transform, "Vibration");
+        Toggle<UIComponentButtonSpeed>(list.Transform, "Speed x5");
+        Toggle<UIComponentButttonColorScheme>(list.Transform, "Same colours");
+
+        var testers = Node("Tester Caption", list.Transform, false);
+        testers.Rect().sizeDelta = new Vector2(0f, 70f);
+        testers.Text("Tester tools", 40f, Hex("#8A93A6"), UiAlignment.LowerLeft);
+        var bonus = Action<UIButtonMoneyBonus>(list.Transform, "+$100", Hex("#4CC76A"));
+        bonus.amount = 100f;
+        Action<UIButtonSaveReset>(list.Transform, "Reset all saves", Hex("#F05A5A"));
+
+        var fps = Node("Frame Rate", list.Transform, false);
+        fps.Rect().sizeDelta = new Vector2(0f, 60f);
+        var fpsLabel = fps.Text("60", 36f, Hex("#8A93A6"), UiAlignment.MiddleRight);
+        fps.AddComponent<UIComponentFpsCounter>().fpsCounterText = fpsLabel;
+
+        drawerBehaviour.openButton = open.GetComponent<Button>();
+        drawerBehaviour.closeButton = close.GetComponent<Button>();
+        drawerBehaviour.drawer = drawer;
+    }
+
+    static void Toggle<T>(Transform list, string caption) where T : UIComponentButtonToggle, new()
+    {
+        var row = Node(caption, list, false);
+        row.Rect().sizeDelta = new Vector2(0f, 124f);
+        row.Fill(Hex("#F1F3F8"), 36f);
+        row.AddComponent<Button>();
+        var toggle = row.AddComponent<T>();
+        Inset("Caption", row.Transform, false, 34f, 0f, 200f, 0f).Text(caption, 50f, Ink, UiAlignment.MiddleLeft);
+        var pill = Placed("State", row.Transform, false, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(150f, 78f));
+        toggle.icon = pill.Fill(Hex("#4CC76A"), 39f, raycast: false);
+        toggle.stateText = Label("State Text", pill.Transform, false, "ON", 40f, Paper);
+        toggle.onColor = Hex("#4CC76A");
+        toggle.offColor = Hex("#B8BDC8");
+    }
+
+    static T Action<T>(Transform list, string caption, Color color) where T : UIButton, new()
+    {
+        var row = Node(caption, list, false);
+        row.Rect().sizeDelta = new Vector2(0f, 124f);
+        row.Fill(color, 36f);
+        row.AddComponent<Button>();
+        var action = row.AddComponent<T>();
+        Label("Caption", row.Transform, false, caption, 50f, Paper);
+        return action;
+    }
+
+    static T Panel<T>(string name, Color main, Color shade) where T : UpgradePanel, new()
+    {
+        var o = Node(name, null, true);
+        o.Rect().sizeDelta = new Vector2(240f, 320f);
+        var hit = o.Fill(new Color(0f, 0f, 0f, 0f)); // the whole card takes the tap
+        _ = hit;
+        var shadow = Inset("Shadow", o.Transform, true, 0f, 0f, 0f, 14f).Fill(shade, 40f, raycast: false);
+        var body = Inset("Body", o.Transform, true, 0f, 14f, 0f, 0f).Fill(main, 40f, raycast: false);
+        var band = Placed("Title Band", o.Transform, true, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(212f, 120f));
+        var bandImage = band.Fill(shade, 30f, raycast: false);
+        var title = Label("Title", band.Transform, true, "", 40f, Paper);
+        var level = Placed("Level", o.Transform, true, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(220f, 70f)).Text("LVL.0", 42f, Paper);
+        var cost = Placed("Cost", o.Transform, true, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(220f, 80f)).Text("$0", 58f, Paper);
+
+        o.AddComponent<Button>();
+        var visual = o.AddComponent<UpgradePanelVisual>();
+        visual.levelText = level;
+        visual.titleText = title;
+        visual.costText = cost;
+        visual.mainBackground = body;
+        visual.mainShadowBackground = shadow;
+        visual.titleBackground = bandImage;
+        visual.activeColor = new UpgradePanelVisual.ColorScheme
+        {
+            mainColor = main, mainShadowColor = shade, titleBackgroundColor = shade, textColor = Paper, textTitleColor = Paper,
+        };
+        visual.unActiveColor = new UpgradePanelVisual.ColorScheme
+        {
+            mainColor = Hex("#C3C7D0"), mainShadowColor = Hex("#9AA0AC"), titleBackgroundColor = Hex("#AEB3BE"),
+            textColor = Hex("#F4F5F8"), textTitleColor = Hex("#F4F5F8"),
+        };
+        var panel = o.AddComponent<T>();
+        panel.visual = visual;
+        return panel;
+    }
+}

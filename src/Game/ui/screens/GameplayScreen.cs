@@ -1,0 +1,125 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Routines;
+using MosaicCrew.Engine.Tweens;
+using MosaicCrew.Engine.UI;
+using MosaicCrew.Entities;
+using MosaicCrew.Foundation;
+using MosaicCrew.Gameplay;
+using MosaicCrew.Player;
+
+namespace MosaicCrew.UI;
+
+/// <summary>The playing screen: the upgrade panels along the bottom and, on the first level, the tap hint.</summary>
+public sealed class GameplayScreen : ScreenBase
+{
+    public SceneObject? tapObject;
+    public RectTransform? tapIcon;
+    public float tapDelay = 5f;
+    public float displayDelay = 10f;
+    [RuntimeState] RoutineHandle tapRoutine;
+    [RuntimeState] RoutineHandle dispayRoutine;
+    public Transform? upgradeParent;
+    public PlayerUpgradePanel? playerPanelTemplate;
+    public EntityUpgradePanel? entityPanelTemplate;
+    public ColorUpgradePanel? colorPanelTemplate;
+    [RuntimeState] public List<UpgradePanel> currentUpgrades = new();
+
+    readonly Action<float, bool> onMoveSpeedUpgrade;
+
+    public GameplayScreen() => onMoveSpeedUpgrade = TapBonus;
+
+    public override ScreenType GetScreenType() => ScreenType.Gameplay;
+
+    protected override void SetupScreen() => currentUpgrades = new List<UpgradePanel>();
+
+    protected override void OnOpen()
+    {
+        if (!UpgradeLoaded()) LoadUpgrades();
+        EntitiesMoveSystem.OnMoveSpeedUpgrade += onMoveSpeedUpgrade;
+        LoadTap();
+    }
+
+    protected override void OnClose()
+    {
+        if (UpgradeLoaded()) ClearUpgrades();
+        EntitiesMoveSystem.OnMoveSpeedUpgrade -= onMoveSpeedUpgrade;
+    }
+
+    protected override void Destroyed() => EntitiesMoveSystem.OnMoveSpeedUpgrade -= onMoveSpeedUpgrade;
+
+    public bool UpgradeLoaded() => currentUpgrades.Count > 0;
+
+    public void RefreshUI()
+    {
+        float balance = PlayerWallet.instance?.GetMoney() ?? 0f;
+        foreach (var panel in currentUpgrades) panel.RefreshUI(balance);
+    }
+
+    void LoadUpgrades()
+    {
+        if (playerPanelTemplate != null && PlayerInventory.instance != null)
+        {
+            var upgrades = PlayerInventory.instance.GetUpgradePreset();
+            for (int i = 0; i < upgrades.Length; i++)
+            {
+                var panel = SceneObjects.Instantiate(playerPanelTemplate, $"Player Upgrade - {i}", Vector3.Zero, Vector3.Zero, upgradeParent, false);
+                panel.InitializePlayerUpgrade(upgrades[i]);
+                currentUpgrades.Add(panel);
+            }
+        }
+        if (entityPanelTemplate != null && EntitiesManager.instance != null)
+        {
+            var setups = EntitiesManager.instance.GetEntitySetups();
+            for (int i = 0; i < setups.Length; i++)
+            {
+                if (!setups[i].upgradable) continue;
+                var panel = SceneObjects.Instantiate(entityPanelTemplate, $"Entity Upgrade - {i}", Vector3.Zero, Vector3.Zero, upgradeParent, false);
+                panel.InitializeEntity(setups[i], setups[i].UpgradeEntityLevel());
+                currentUpgrades.Add(panel);
+            }
+        }
+        if (colorPanelTemplate != null)
+        {
+            var panel = SceneObjects.Instantiate(colorPanelTemplate, "Color Upgrade", Vector3.Zero, Vector3.Zero, upgradeParent, false);
+            panel.Initialize();
+            currentUpgrades.Add(panel);
+        }
+    }
+
+    void ClearUpgrades()
+    {
+        foreach (var panel in currentUpgrades) panel.Owner.Destroy();
+        currentUpgrades.Clear();
+    }
+
+    void LoadTap()
+    {
+        if (tapObject == null) return;
+        if ((ScenesManager.instance?.GetLevelIndex() ?? 1) != 1)
+        {
+            tapObject.SetActive(false);
+            return;
+        }
+        tapObject.SetActive(true);
+        if (tapIcon != null)
+            tapIcon.Transform.ScaleTo(new Vector3(1.25f), 0.5f).WithEase(Ease.InOutQuad).WithLoops(-1, LoopMode.BackAndForth);
+        tapRoutine = StartRoutine(Invoker.WaitAndInvoke(HideTap, tapDelay));
+        dispayRoutine = StartRoutine(Invoker.WaitAndInvoke(LoadTap, displayDelay + tapDelay));
+    }
+
+    void HideTap()
+    {
+        if (tapIcon != null) tapIcon.Transform.KillTweens();
+        tapObject?.SetActive(false);
+    }
+
+    void TapBonus(float moveSpeed, bool tripleTap)
+    {
+        if (!tripleTap) return;
+        if (tapRoutine.IsValid) StopRoutine(tapRoutine);
+        HideTap();
+        if (dispayRoutine.IsValid) StopRoutine(dispayRoutine);
+        dispayRoutine = StartRoutine(Invoker.WaitAndInvoke(LoadTap, displayDelay));
+    }
+}
