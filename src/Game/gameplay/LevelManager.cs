@@ -1,4 +1,5 @@
 using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Diagnostics;
 using MosaicCrew.Entities;
 using MosaicCrew.Foundation;
 using MosaicCrew.Level;
@@ -19,9 +20,14 @@ public sealed class LevelManager : Singleton<LevelManager>
 
     internal void StartLevel()
     {
+        if (preset == null || database == null)
+        {
+            Log.Error($"Level manager '{Name}' has no {(preset == null ? "level preset" : "level database")}; the level is not started.");
+            return;
+        }
         parts.PreparePuzzles();
         parts.ShowLevelCaption();
-        parts.BuildBoard(preset!, database!);
+        parts.BuildBoard(preset, database);
         parts.PrepareEntities();
         if (parts.ContainSave())
         {
