@@ -17,4 +17,24 @@ public sealed class MergeData
         this.entityNextLevel = entityNextLevel;
         this.entitiesTarget = entitiesTarget;
     }
+
+    /// <summary>Takes the members out of the registry and out of whatever they were doing.</summary>
+    public void SetupMerge()
+    {
+        var manager = EntitiesManager.instance!;
+        for (int i = 0; i < entities.Count; i++)
+        {
+            var member = entities[i];
+            manager.RemoveEntity(member);
+            var brain = member.brain!;
+            brain.ClearMove();
+            brain.GetState<EntityMergeState>(EntityStateNames.MERGE)!.SetEntity(i == 0, this);
+            brain.ChangeState(EntityStateNames.MERGE);
+        }
+    }
+
+    public void MergeSucces()
+    {
+        for (int i = entities.Count - 1; i >= 0; i--) entities[i].Death();
+    }
 }
