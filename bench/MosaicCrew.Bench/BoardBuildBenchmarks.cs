@@ -57,8 +57,7 @@ public class BoardBuildBenchmarks
     [Benchmark]
     public int BuildAndStart64x64()
     {
-        var build = LevelSceneBuilder.BuildBoard(scene, level, templates);
-        build.puzzlesManager.levelManager = levelManager;
+        var build = LevelSceneBuilder.BuildBoard(scene, level, templates, levelManager);
         build.puzzlesManager.OnGameStarted();
         build.tilesManager.OnGameStarted(level.preset, templates.database);
         return build.tilesManager.tilesAmount;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Foundation;
@@ -68,7 +67,7 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
         else UnlockHighestAmount();
     }
 
-    void UnlockRandom() => Unlock(lockedColors![Rng.Range(0, lockedColors.Count)]);
+    void UnlockRandom() => Unlock(lockedColors.GetRandom());
 
     void UnlockHighestAmount()
     {
@@ -99,19 +98,7 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
     public LevelPuzzle? CheckLevelPuzzle(Transform entityPosition)
     {
         if (unlockedColors == null || unlockedColors.Count == 0) return null;
-        var from = entityPosition.Position;
-        LevelPuzzle? closest = null;
-        float best = float.PositiveInfinity;
-        for (int i = 0; i < availablePuzzles.Count; i++)
-        {
-            float d = Vector3.DistanceSquared(availablePuzzles[i].Transform.Position, from);
-            if (d < best)
-            {
-                best = d;
-                closest = availablePuzzles[i];
-            }
-        }
-        return closest;
+        return availablePuzzles.GetClosest(entityPosition);
     }
 
     public void RemoveLevelPuzzle(LevelPuzzle levelPuzzle)

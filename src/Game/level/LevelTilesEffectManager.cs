@@ -57,13 +57,9 @@ public sealed class LevelTilesEffectManager : Singleton<LevelTilesEffectManager>
         var tiles = GetLevelGrids();
         float r = radius;
         int k = 0;
-        var ring = new List<LevelTile>();
         while (tiles.Count > 0)
         {
-            ring.Clear();
-            foreach (var t in tiles)
-                if (t.Transform.Position.Length() < r) ring.Add(t);
-            foreach (var t in ring)
+            foreach (var t in tiles.GetClosest(Vector3.Zero, r))
             {
                 tiles.Remove(t);
                 t.PlayEffect(LevelTile.EffectType.Jump, shockwaveDelay * k);

@@ -55,8 +55,7 @@ sealed class BoardFixture
             LevelManager = level.AddComponent<LevelManager>();
             LevelManager.preset = preset;
             level.AddComponent<GameplayManager>();
-            Build = LevelSceneBuilder.BuildBoard(s, Level, Templates);
-            Build.puzzlesManager.levelManager = LevelManager;
+            Build = LevelSceneBuilder.BuildBoard(s, Level, Templates, LevelManager);
         });
         Runtime.Scenes.LoadNow(preset.sceneName);
         Wallet.ResetMoney();
