@@ -101,7 +101,7 @@ internal sealed partial class TweenNode
         (targetComponent != null && !targetComponent.IsAlive);
 
     /// <summary>Length of one play through all loops; endless loops have no end.</summary>
-    internal double TotalSpan => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
+    internal double TotalSpan => Loops < 0 ? (Duration > 0f ? double.PositiveInfinity : 0) : (double)Duration * Loops;
 
     /// <summary>How long the node lasts inside a sequence, where endless loops count as one.</summary>
     internal float SpanInSequence => Duration * Math.Max(Loops, 1);

@@ -4,7 +4,8 @@ using MosaicCrew.Engine.Mathematics;
 
 namespace MosaicCrew.Foundation;
 
-/// <summary>Random picks, nearest and farthest elements, and walks over arrays and lists.</summary>
+/// <summary>Random picks, nearest and farthest elements, and walks over arrays and lists. Distance
+/// searches pass over null and destroyed components, as if they were not in the collection.</summary>
 public static class ArrayExtension
 {
     /// <summary>An element drawn by the global generator; the empty value when there is none. With fewer than
@@ -73,7 +74,7 @@ public static class ArrayExtension
         for (int i = 0; i < list.Count; i++)
         {
             var item = list[i];
-            if (item == null) continue;
+            if (item == null || !item.IsAlive) continue;
             if (MathF.Sqrt(Vector3.DistanceSquared(item.Transform.Position, position)) < radius) result.Add(item);
         }
         return result;
@@ -102,7 +103,7 @@ public static class ArrayExtension
         for (int i = 0; i < list.Count; i++)
         {
             var item = list[i];
-            if (item == null) continue;
+            if (item == null || !item.IsAlive) continue;
             float d = Vector3.DistanceSquared(item.Transform.Position, position);
             if (d > best) { best = d; farthest = item; }
         }
@@ -117,7 +118,7 @@ public static class ArrayExtension
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item == null) continue;
+            if (item == null || !item.IsAlive) continue;
             float d = Vector3.DistanceSquared(item.Transform.Position, position);
             if (d < best) { best = d; closest = item; }
         }

@@ -89,4 +89,18 @@ public sealed class TweenTimingTests : TweenFixture
         Assert.False(completed);
         Assert.Equal(0, rt.Tweens.RunningCount);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_zero_duration_tween_lands_on_its_end_and_completes_in_its_first_frame(int loops)
+    {
+        int completions = 0;
+        obj.Transform.MoveTo(new Vector3(3, 0, 0), 0f).WithLoops(loops).OnComplete(() => completions++);
+        Assert.Equal(Vector3.Zero, obj.Transform.Position);
+        rt.Step(0.01f);
+        Assert.Equal(new Vector3(3, 0, 0), obj.Transform.Position);
+        Assert.Equal(1, completions);
+        Assert.Equal(0, rt.Tweens.RunningCount);
+    }
 }

@@ -89,6 +89,9 @@ public sealed class UtilityExtensionTests
         Assert.Same(far, list.GetFarthest(Vector3.Zero));
         Assert.Null(new List<Marker>().GetClosest(Vector3.Zero));
         Assert.Null(new List<Marker> { At(0), At(0) }.GetFarthest(Vector3.Zero));
+        left.Owner.Destroy();
+        rt.Step(0.1f);
+        Assert.Same(right, list.GetClosest(Vector3.Zero)); // destroyed elements count as absent
         Assert.Equal(new Vector3(1, 1, 0), new[] { new Vector3(1, 1, 0), new Vector3(-1, 1, 0) }.GetClosest(Vector3.Zero));
         Assert.Equal(Vector3.Zero, Array.Empty<Vector3>().GetClosest(Vector3.One));
     }
