@@ -30,7 +30,7 @@ public sealed class Runtime
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneDirector(this);
         Routines = new RoutineScheduler(this);
-        Tweens = new TweenSystem();
+        Tweens = new TweenSystem(Clock);
         Library = new TemplateLibrary();
         Input = new InputState();
     }

@@ -12,6 +12,7 @@ internal sealed partial class TweenNode
 {
     internal int Generation;
     internal bool InPool;
+    internal int BornFrame;
     internal bool Running;
     internal TweenKind Kind;
 

@@ -14,6 +14,9 @@ public sealed class TweenSystem
 
     readonly List<TweenNode> active = new();
     readonly Stack<TweenNode> pool = new();
+    readonly Clock clock;
+
+    internal TweenSystem(Clock clock) => this.clock = clock;
 
     /// <summary>Top-level tweens and sequences that have not finished or been killed.</summary>
     public int RunningCount
@@ -129,6 +132,7 @@ public sealed class TweenSystem
         n.Kind = kind;
         n.Duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
         n.Running = true;
+        n.BornFrame = clock.FrameCount;
         active.Add(n);
         return n;
     }
@@ -162,12 +166,14 @@ public sealed class TweenSystem
 
     internal void Advance(float deltaTime, float unscaledDeltaTime)
     {
-        // Tweens started by callbacks during this pass wait for the next frame.
+        // A tween started during this frame first moves in the next one, so it lasts its whole duration
+        // after it was started; those started by callbacks during this pass are not reached either.
+        int frame = clock.FrameCount;
         int count = active.Count;
         for (int i = 0; i < count; i++)
         {
             var n = active[i];
-            if (!n.Running || n.Parent != null) continue;
+            if (!n.Running || n.Parent != null || n.BornFrame == frame) continue;
             try { Step(n, n.Unscaled ? unscaledDeltaTime : deltaTime); }
             catch (Exception e) when (!Runtime.RethrowHookExceptions)
             {

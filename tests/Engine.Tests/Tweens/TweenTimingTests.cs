@@ -103,4 +103,25 @@ public sealed class TweenTimingTests : TweenFixture
         Assert.Equal(1, completions);
         Assert.Equal(0, rt.Tweens.RunningCount);
     }
+
+    sealed class Starter : Behaviour
+    {
+        public Action? onFrame;
+        protected internal override void Frame() { onFrame?.Invoke(); onFrame = null; }
+    }
+
+    [Fact]
+    public void A_tween_started_during_a_frame_first_moves_in_the_next_and_lasts_its_whole_duration()
+    {
+        rt.Step(0.25f);
+        var starter = obj.AddComponent<Starter>();
+        rt.Step(0.25f); // Started hook
+        var seen = new List<float>();
+        starter.onFrame = () => obj.Transform.MoveTo(new Vector3(4, 0, 0), 1f).WithEase(Ease.Linear)
+            .OnUpdate(() => seen.Add(obj.Transform.Position.X));
+        rt.Step(0.25f);
+        Assert.Empty(seen);
+        Frames(4);
+        Assert.Equal(new[] { 1f, 2f, 3f, 4f }, seen);
+    }
 }
