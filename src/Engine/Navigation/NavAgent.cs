@@ -51,6 +51,9 @@ public sealed class NavAgent : Behaviour
     /// <summary>Nearer than this to its stopping point the agent has arrived.</summary>
     const float ArriveTolerance = 0.005f;
 
+    /// <summary>An agent pushed this much beyond its stopping point walks back.</summary>
+    const float ResumeSlack = 0.15f;
+
     /// <summary>The point the agent walks to; setting it computes the path at once.</summary>
     public Vector3 destination
     {
@@ -180,7 +183,9 @@ public sealed class NavAgent : Behaviour
         s.CalculatePath(Transform.Position, target, current);
         pathVersion = s.Version;
         lastPathTime = Runtime.Current.Clock.Time;
-        corner = current.CornerCount > 1 ? 1 : 0;
+        // A start snapped onto the surface is walked to first.
+        bool snapped = current.CornerCount > 0 && Flat(current.Corners[0], Transform.Position) > 0.01f;
+        corner = current.CornerCount > 1 && !snapped ? 1 : 0;
     }
 
     protected internal override void Frame()
@@ -193,12 +198,21 @@ public sealed class NavAgent : Behaviour
 
         if (hasTarget && pathVersion != s.Version) RefreshAfterSurfaceChange(pos);
 
+        // Shoved off its spot by passers-by: walk back to it.
+        if (arrived && hasTarget && current.CornerCount > 0 && PathRemaining(pos) > stoppingDistance + ResumeSlack) arrived = false;
+
         desired = Vector3.Zero;
         bool walking = hasTarget && !arrived && !isStopped && current.CornerCount > 0 && current.status != NavPathStatus.Invalid;
         float toEnd = 0f;
         if (walking)
         {
             AdvanceCorner(pos);
+            // Pushed off its line (round a corner by the crowd): find the way again from here.
+            if (s.IsWalkable(pos) && !s.SegmentClear(pos, current.Corners[corner]) && Runtime.Current.Clock.Time - lastPathTime >= RetryInterval)
+            {
+                Repath();
+                AdvanceCorner(pos);
+            }
             toEnd = PathRemaining(pos);
             if (toEnd <= stoppingDistance + ArriveTolerance)
             {

@@ -133,6 +133,32 @@ public sealed class AgentTests
     }
 
     [Fact]
+    public void Ten_agents_squeeze_through_one_gap_to_their_own_spots_beyond_it()
+    {
+        s.WallWithGap(1.5f);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 10; i++)
+        {
+            var a = s.Agent(new Vector3(-4f - (i % 2) * 0.8f, 0f, -3.6f + i * 0.8f), name: "w" + i);
+            a.SetDestination(new Vector3(4f + (i % 2) * 0.8f, 0f, -3.6f + i * 0.8f));
+            agents.Add(a);
+        }
+        Assert.True(s.Host.RunUntil(() => agents.All(a => a.remainingDistance < 0.1f), 20f),
+            string.Join(", ", agents.Select(a => a.remainingDistance.ToString("F2"))));
+    }
+
+    [Fact]
+    public void An_agent_an_obstacle_has_just_covered_walks_out_and_on()
+    {
+        var agent = s.Agent(new Vector3(-2f, 0f, 0f));
+        s.Obstacle(new Vector3(-2f, 0f, 0f), new Vector3(1f, 1f, 1f));
+        Assert.False(s.Surface.IsWalkable(agent.Transform.Position));
+        Assert.True(agent.SetDestination(new Vector3(4f, 0f, 0f)));
+        Assert.Equal(NavPathStatus.Complete, agent.pathStatus);
+        Assert.True(s.Host.RunUntil(() => agent.remainingDistance < 0.01f, 5f));
+    }
+
+    [Fact]
     public void A_disabled_agent_neither_moves_nor_answers_with_a_stale_path()
     {
         var agent = s.Agent(new Vector3(-5f, 0f, 0f));
