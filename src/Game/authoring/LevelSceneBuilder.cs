@@ -20,6 +20,37 @@ public sealed class BoardBuild
     public required NavSurface navSurface;
     public required DirectionalLight light;
     public readonly List<LevelPuzzleParent> groups = new();
+
+    /// <summary>Camera limits fitted to the level (see <see cref="CameraFit"/>).</summary>
+    public required CameraFit camera;
+}
+
+/// <summary>
+/// Camera limits fitted to a level: the pan range of the rig's pivot on x and z, and the zoom range as the
+/// camera's distance behind the pivot (negative; the first value the overview that shows everything).
+/// </summary>
+public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeight, Vector2 zoomClamp, float startZoom)
+{
+    /// <summary>
+    /// For a camera with the given vertical field of view and portrait aspect (width / height): far enough
+    /// to show the board and its piles at the far end, close enough to see single tiles at the near end.
+    /// </summary>
+    public static CameraFit For(LevelLayout layout, float verticalFovDegrees, float aspect)
+    {
+        var size = layout.playMax - layout.playMin;
+        float tanV = MathF.Tan(verticalFovDegrees * 0.5f * MathF.PI / 180f);
+        float tanH = tanV * MathF.Max(0.1f, aspect);
+        float far = MathF.Max(size.X * 0.5f / tanH, size.Y * 0.5f / tanV) * 1.05f;
+        var board = layout.boardMax - layout.boardMin;
+        float start = MathF.Max(board.X * 0.5f / tanH, board.Y * 0.5f / tanV) * 1.35f;
+        float near = MathF.Min(8f, far);
+        start = Math.Clamp(start, near, far);
+        var half = size * 0.5f;
+        var center = (layout.playMax + layout.playMin) * 0.5f;
+        return new CameraFit(new Vector2(center.X - half.X * 0.6f, center.X + half.X * 0.6f),
+            new Vector2(center.Y - half.Y * 0.6f, center.Y + half.Y * 0.6f),
+            new Vector2(-far, -near), -start);
+    }
 }
 
 /// <summary>
@@ -30,8 +61,8 @@ public sealed class BoardBuild
 /// </summary>
 public static class LevelSceneBuilder
 {
-    /// <summary>The piece supply reads its colours through <paramref name="levelManager"/>; pass the scene's.</summary>
-    public static BoardBuild BuildBoard(Scene scene, LevelDefinition level, BoardTemplates templates, LevelManager? levelManager)
+    /// <summary>The piece supply reads its colours through <paramref name="levelManager"/>; when it is made later, set it on the supply then.</summary>
+    public static BoardBuild BuildBoard(Scene scene, LevelDefinition level, BoardTemplates templates, LevelManager? levelManager = null)
     {
         var preset = level.preset;
         var data = level.scene;
@@ -61,6 +92,7 @@ public static class LevelSceneBuilder
             ground = BuildGround(layout, data, templates, preset),
             light = BuildLight(),
             navSurface = BuildNavigation(scene, layout),
+            camera = CameraFit.For(layout, CameraRig.FIELD_OF_VIEW, 9f / 16f),
         };
 
         var pieceScale = new Vector3(BoardShapes.PIECE_SCALE_XZ * cs, cs, BoardShapes.PIECE_SCALE_XZ * cs);
