@@ -15,8 +15,10 @@ namespace MosaicCrew.Tests.Flow;
 /// The real game composed headless from small inline levels: the global object, one scene per level,
 /// every manager, the interface. Each level is a row of red pixels and a row of green ones (green locked).
 /// </summary>
-public sealed class FlowWorld
+public sealed class FlowWorld : IDisposable
 {
+    const string EMPTY_SCENE = "Empty";
+
     public const float Dt = 1f / 60f;
     public static readonly Color Red = Color.FromBytes(214, 40, 57);
     public static readonly Color Green = Color.FromBytes(58, 157, 75);
@@ -70,6 +72,17 @@ public sealed class FlowWorld
         preset.puzzleSettings.Add(new LevelPuzzleSettings(Red) { colorAmount = reds });
         preset.puzzleSettings.Add(new LevelPuzzleSettings(Green) { colorAmount = greens });
         return new LevelDefinition { name = scene.ToLowerInvariant(), preset = preset, scene = new LevelSceneData { unlocked = new() { 0 } } };
+    }
+
+    /// <summary>
+    /// Leaves the level, so its listeners of the application-wide events (money, move speed) let go and
+    /// cannot answer the next test's events.
+    /// </summary>
+    public void Dispose()
+    {
+        Runtime.MakeCurrent();
+        Runtime.Scenes.Register(EMPTY_SCENE, _ => { });
+        Runtime.Scenes.LoadNow(EMPTY_SCENE);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
