@@ -22,8 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<int, GpuMesh> meshes = new();
     readonly TextureCache textures;
     readonly FontAtlases fonts;
-    readonly Shader lit, shadow;
-    readonly int litViewProj, litLightDir, litLightColor, litSky, litGround, litUnlit;
+    readonly MeshProgram[] programs = new MeshProgram[4];
+    readonly Shader shadow;
     readonly int shadowViewProj;
     MeshInstance[] shadowInstances = new MeshInstance[64];
     Vector3[] trailScratch = new Vector3[Trail.MaxPoints + 1];
@@ -32,14 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.textures = textures;
         this.fonts = fonts;
-        lit = ShaderProgram.Load("lit mesh", ShaderSources.InstancedVertex, ShaderSources.LitFragment);
-        litViewProj = ShaderProgram.Uniform(lit, "viewProj");
-        litLightDir = ShaderProgram.Uniform(lit, "lightDir");
-        litLightColor = ShaderProgram.Uniform(lit, "lightColor");
-        litSky = ShaderProgram.Uniform(lit, "skyColor");
-        litGround = ShaderProgram.Uniform(lit, "groundColor");
-        litUnlit = ShaderProgram.Uniform(lit, "unlit");
-        shadow = ShaderProgram.Load("blob shadow", ShaderSources.InstancedVertex, ShaderSources.ShadowFragment);
+        for (int i = 0; i < programs.Length; i++) programs[i] = new MeshProgram(lit: (i & 1) == 0, textured: (i & 2) != 0);
+        shadow = ShaderProgram.Load("blob shadow", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         shadowViewProj = ShaderProgram.Uniform(shadow, "viewProj");
     }
 
@@ -91,55 +85,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawBatches(in Matrix4x4 viewProj, bool transparent)
     {
         var batches = frame.Batches;
-        bool bound = false;
-        int unlitState = -1;
+        var lighting = CurrentLighting();
+        int bound = -1;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (b.Transparent != transparent) continue;
-            if (!bound)
-            {
-                Rlgl.EnableShader(lit.Id);
-                SetLitUniforms(viewProj);
-                bound = true;
-            }
-            int unlit = b.Unlit ? 1 : 0;
-            if (unlit != unlitState) { Rlgl.SetUniform(litUnlit, &unlit, (int)ShaderUniformDataType.Int, 1); unlitState = unlit; }
             var tex = textures.Get(b.Texture);
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+            int variant = (b.Unlit ? 1 : 0) | (tex != null ? 2 : 0);
+            if (variant != bound)
+            {
+                programs[variant].Bind(viewProj, lighting);
+                bound = variant;
+            }
+            if (tex is Texture2D t)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(t.Id);
+            }
             Mesh(b.Mesh).Draw(b.Instances, b.Count);
         }
-        if (bound)
+        if (bound >= 0)
         {
             Rlgl.DisableTexture();
             Rlgl.DisableShader();
         }
     }
 
-    void SetLitUniforms(in Matrix4x4 viewProj)
+    Lighting CurrentLighting()
     {
-        Rlgl.SetUniformMatrix(litViewProj, RlMatrix.FromEngine(viewProj));
         var light = frame.Light;
-        Vector3 dir, color, sky, ground;
-        if (light != null)
+        if (light == null)
+            return new Lighting { direction = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), color = new Vector3(0.75f), sky = new Vector3(0.5f), ground = new Vector3(0.3f) };
+        return new Lighting
         {
-            dir = Vector3.Normalize(light.Transform.Forward);
-            color = Rgb(light.color) * light.intensity;
-            sky = Rgb(light.skyAmbient);
-            ground = Rgb(light.groundAmbient);
-        }
-        else
-        {
-            dir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
-            color = new Vector3(0.9f);
-            sky = new Vector3(0.6f);
-            ground = new Vector3(0.4f);
-        }
-        Rlgl.SetUniform(litLightDir, &dir, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(litLightColor, &color, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(litSky, &sky, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(litGround, &ground, (int)ShaderUniformDataType.Vec3, 1);
+            direction = Vector3.Normalize(light.Transform.Forward),
+            color = Rgb(light.color) * light.intensity,
+            sky = Rgb(light.skyAmbient),
+            ground = Rgb(light.groundAmbient),
+        };
     }
 
     void DrawShadows(in Matrix4x4 viewProj)
@@ -325,7 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in meshes.Values) m.Dispose();
         meshes.Clear();
-        Raylib.UnloadShader(lit);
+        foreach (var p in programs) p.Dispose();
         Raylib.UnloadShader(shadow);
     }
 }

@@ -4,9 +4,9 @@ namespace MosaicCrew.Desktop.Rendering;
 internal static class ShaderSources
 {
     // The model matrix arrives in System.Numerics memory order (rows), which GLSL reads as columns:
-    // instanceModel * v is then exactly v * M.
-    public const string InstancedVertex = """
-        #version 330
+    // instanceModel * v is then exactly v * M. Varyings cost per pixel on a software rasteriser, so each
+    // program carries only what it uses: colour is flat, texture coordinates only when textured.
+    const string VertexBody = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -14,55 +14,69 @@ internal static class ShaderSources
         layout(location = 14) in vec4 instanceColor;
         layout(location = 15) in vec4 instanceUv;
         uniform mat4 viewProj;
+        flat out vec4 fragColor;
+        #ifdef LIT
         out vec3 fragNormal;
-        out vec4 fragColor;
+        #endif
+        #ifdef TEXTURED
         out vec2 fragUv;
+        #endif
+        #ifdef SHADOW
         out vec2 fragLocal;
+        #endif
         void main()
         {
-            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            // The matrix's spare row holds the inverse squared axis lengths (set on the CPU), not a projection.
             mat3 m = mat3(instanceModel);
-            // Inverse transpose of rotation x scale without an inverse: divide by the squared axis lengths.
-            vec3 inv = vec3(1.0 / max(dot(m[0], m[0]), 1e-12), 1.0 / max(dot(m[1], m[1]), 1e-12), 1.0 / max(dot(m[2], m[2]), 1e-12));
-            fragNormal = m * (vertexNormal * inv);
-            fragColor = instanceColor;
+            vec3 world = m * vertexPosition + instanceModel[3].xyz;
+        #ifdef LIT
+            // Inverse transpose of rotation x scale without an inverse.
+            fragNormal = m * (vertexNormal * vec3(instanceModel[0].w, instanceModel[1].w, instanceModel[2].w));
+        #endif
+        #ifdef TEXTURED
             fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
+        #endif
+        #ifdef SHADOW
             fragLocal = vertexPosition.xz;
-            gl_Position = viewProj * world;
+        #endif
+            fragColor = instanceColor;
+            gl_Position = viewProj * vec4(world, 1.0);
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    const string LitBody = """
+        flat in vec4 fragColor;
+        #ifdef LIT
         in vec3 fragNormal;
-        in vec4 fragColor;
+        #endif
+        #ifdef TEXTURED
         in vec2 fragUv;
-        in vec2 fragLocal;
         uniform sampler2D texture0;
+        #endif
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
-        uniform int unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * texture(texture0, fragUv);
-            if (unlit == 1) { finalColor = base; return; }
+            vec4 base = fragColor;
+        #ifdef TEXTURED
+            base *= texture(texture0, fragUv);
+        #endif
+        #ifdef LIT
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
-            finalColor = vec4(lit, base.a);
+            base.rgb *= ambient + lightColor * diffuse;
+        #endif
+            finalColor = base;
         }
         """;
 
     /// <summary>A soft round shadow over the unit plane: dark in the middle, nothing at the rim.</summary>
-    public const string ShadowFragment = """
-        #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragUv;
+    const string ShadowBody = """
+        flat in vec4 fragColor;
         in vec2 fragLocal;
         out vec4 finalColor;
         void main()
@@ -72,6 +86,14 @@ internal static class ShaderSources
             finalColor = vec4(fragColor.rgb, fragColor.a * a * a);
         }
         """;
+
+    static string Header(bool lit, bool textured, bool shadow) =>
+        "#version 330\n" + (lit ? "#define LIT\n" : "") + (textured ? "#define TEXTURED\n" : "") + (shadow ? "#define SHADOW\n" : "");
+
+    public static string MeshVertex(bool lit, bool textured) => Header(lit, textured, false) + VertexBody;
+    public static string MeshFragment(bool lit, bool textured) => Header(lit, textured, false) + LitBody;
+    public static string ShadowVertex => Header(false, false, true) + VertexBody;
+    public static string ShadowFragment => Header(false, false, true) + ShadowBody;
 
     public const string PanelVertex = """
         #version 330

@@ -8,6 +8,10 @@ namespace MosaicCrew.Engine.Rendering;
 /// <summary>One drawn copy of a mesh: its world matrix (row-vector convention), colour and texture offset/tiling.</summary>
 public struct MeshInstance
 {
+    /// <summary>
+    /// The world matrix, except that its unused column M14, M24, M34 carries 1 / (squared length of each
+    /// axis) so a shader can turn normals without inverting the matrix; M44 stays 1.
+    /// </summary>
     public Matrix4x4 model;
     public Color color;
     /// <summary>Texture offset (x, y) and tiling (z, w).</summary>
@@ -152,6 +156,21 @@ public sealed class RenderFrame
         for (int i = 0; i < children.Count; i++) Visit(children[i], lod, lodLevel);
     }
 
+    /// <summary>Stores the inverse squared axis lengths in the matrix's spare column (see <see cref="MeshInstance.model"/>).</summary>
+    public static Matrix4x4 WithNormalScale(Matrix4x4 m)
+    {
+        m.M14 = InverseSquare(m.M11, m.M12, m.M13);
+        m.M24 = InverseSquare(m.M21, m.M22, m.M23);
+        m.M34 = InverseSquare(m.M31, m.M32, m.M33);
+        return m;
+    }
+
+    static float InverseSquare(float x, float y, float z)
+    {
+        float l = x * x + y * y + z * z;
+        return l > 1e-20f ? 1f / l : 0f;
+    }
+
     static float MaxXZ(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
 
     int ChooseLevel(LodGroup g)
@@ -185,7 +204,7 @@ public sealed class RenderFrame
             lastBatch = batch;
         }
         var uv = m != null ? new Vector4(m.textureOffset, m.textureScale.X, m.textureScale.Y) : new Vector4(0, 0, 1, 1);
-        batch.Add(new MeshInstance { model = t.LocalToWorld, color = color, uvTransform = uv });
+        batch.Add(new MeshInstance { model = WithNormalScale(t.LocalToWorld), color = color, uvTransform = uv });
         InstanceCount++;
     }
 }

@@ -1,0 +1,12 @@
+using BenchmarkDotNet.Running;
+using MosaicCrew.Desktop.Hosting;
+
+// Renderer benchmarks need a window: run under xvfb-run, e.g.
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/MosaicCrew.Bench.Render -- --filter '*'
+if (!Display.Available(out var reason))
+{
+    Console.Error.WriteLine(reason);
+    return 3;
+}
+BenchmarkSwitcher.FromAssembly(typeof(MosaicCrew.Bench.Render.BenchWindow).Assembly).Run(args);
+return 0;
