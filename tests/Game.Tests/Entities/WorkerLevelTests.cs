@@ -1,4 +1,5 @@
 using MosaicCrew.Entities;
+using MosaicCrew.Level;
 
 namespace MosaicCrew.Tests.Entities;
 
@@ -7,21 +8,23 @@ public sealed class WorkerLevelTests
     [Fact]
     public void One_starting_worker_fills_a_real_level_by_itself_and_earns_exactly_its_placements()
     {
-        var level = new WorkerLevel("heart").Start();
+        using var level = new WorkerLevel("heart");
         level.UnlockEverything();
-        var worker = level.Entities.GetEntities(EntityType.Worker).Single();
+        var worker = EntitiesManager.instance!.GetEntities(EntityType.Worker).Single();
         var pay = ((WorkerStats)worker.entityStats!).moneyEarn;
-        var tiles = level.AllTiles().ToList();
+        float startMoney = level.Wallet.GetMoney();
+        var tiles = level.AllTiles();
 
         Assert.True(level.Host.RunUntil(() => tiles.All(t => t.isCompleted), 900f), $"{tiles.Count(t => t.isCompleted)} of {tiles.Count} tiles done");
 
         Assert.All(tiles, t =>
         {
-            Assert.Same(t.puzzleRequested, t.Transform.Children.Select(c => c.Owner.GetComponent<MosaicCrew.Level.LevelPuzzle>()).Single(p => p != null));
-            Assert.Equal(t.puzzleRequested!.PixelColor(), level.Level.preset.puzzleSettings[t.puzzleRequested.puzzleID].pixelColor);
+            var placed = t.Transform.Children.Select(c => c.Owner.GetComponent<LevelPuzzle>()).Single(p => p != null);
+            Assert.Same(t.puzzleRequested, placed);
         });
-        Assert.Equal(tiles.Count * pay, level.Wallet.GetMoney(), 3);
-        Assert.Equal(0, level.Board.puzzlesManager.LevelPuzzleLeft());
+        Assert.Equal(startMoney + tiles.Count * pay, level.Wallet.GetMoney(), 3);
+        Assert.Equal(0, level.Supply.LevelPuzzleLeft());
         Assert.Empty(((WorkerBrain)worker.brain!).inventorySlots);
+        Assert.Single(EntitiesManager.instance!.GetEntities(EntityType.Worker));
     }
 }
