@@ -208,7 +208,9 @@ public sealed class NavAgent : Behaviour
         {
             AdvanceCorner(pos);
             // Pushed off its line (round a corner by the crowd): find the way again from here.
-            if (s.IsWalkable(pos) && !s.SegmentClear(pos, current.Corners[corner]) && Runtime.Current.Clock.Time - lastPathTime >= RetryInterval)
+            // Checked every eighth frame, agents taking turns.
+            if (((Runtime.Current.Clock.FrameCount + crowdIndex) & 7) == 0 && Runtime.Current.Clock.Time - lastPathTime >= RetryInterval
+                && s.IsWalkable(pos) && !s.SegmentClear(pos, AheadOnLine(pos, current.Corners[corner], 2f)))
             {
                 Repath();
                 AdvanceCorner(pos);
@@ -298,14 +300,21 @@ public sealed class NavAgent : Behaviour
             var c = current.Corners[corner];
             if (Flat(pos, c) > reach)
             {
-                // Also past it when the next corner is already in straight sight.
-                if (!Surface.SegmentClear(pos, current.Corners[corner + 1])) break;
+                // Also past it when it has gone by it and the next corner is in straight sight.
                 var along = current.Corners[corner + 1] - c;
                 var from = pos - c;
                 if (along.X * from.X + along.Z * from.Z <= 0f) break;
+                if (!Surface.SegmentClear(pos, current.Corners[corner + 1])) break;
             }
             corner++;
         }
+    }
+
+    /// <summary>The point on the way to <paramref name="to"/> at most <paramref name="reach"/> away.</summary>
+    static Vector3 AheadOnLine(Vector3 from, Vector3 to, float reach)
+    {
+        float d = Flat(from, to);
+        return d <= reach ? to : from + (to - from) * (reach / d);
     }
 
     float PathRemaining(Vector3 pos)
