@@ -25,10 +25,11 @@ public static class Launcher
         }
     }
 
-    /// <summary>A fresh runtime with the game booted into it; false (with a logged reason) when the boot failed.</summary>
-    public static Runtime? Boot(LaunchOptions options)
+    /// <summary>A fresh runtime with the game booted into it (after <paramref name="beforeGame"/> has set up host services); null, with a logged reason, when the boot failed.</summary>
+    public static Runtime? Boot(LaunchOptions options, Action<Runtime>? beforeGame = null)
     {
         var runtime = new Runtime();
+        beforeGame?.Invoke(runtime);
         if (options.Seed is int seed) Rng.Seed(seed);
         var boot = GameBoot.Choose(options);
         try

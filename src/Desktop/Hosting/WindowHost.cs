@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using MosaicCrew.Desktop.Audio;
 using MosaicCrew.Desktop.Input;
 using MosaicCrew.Desktop.Rendering;
+using MosaicCrew.Engine.Audio;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Diagnostics;
 using MosaicCrew.Engine.UI;
@@ -57,7 +59,9 @@ public static class WindowHost
         using var ui = new UiPainter(textures, fonts);
         TextMetrics.Measurer = fonts;
 
-        var runtime = Launcher.Boot(options);
+        var audio = RaylibAudioBackend.Open();
+        using var audioLifetime = audio as IDisposable;
+        var runtime = Launcher.Boot(options, rt => AudioOutput.Use(rt, audio));
         if (runtime == null) return 2;
         var input = new WindowInput();
         runtime.InputSource = input;

@@ -42,7 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the gathered scene into the current frame buffer of the given size.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
-        frame.Gather(runtime);
+        frame.Gather(runtime, runtime.Clock.DeltaTime);
         var cam = frame.Camera;
         if (cam == null)
         {

@@ -4,7 +4,7 @@ namespace MosaicCrew.Engine.Rendering;
 
 /// <summary>
 /// Named bool and float parameters that drive a character's pose; the host reads them when it poses the
-/// figure. Unknown names read as false / 0.
+/// figure (<see cref="FigurePoser"/>). Unknown names read as false / 0.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -15,8 +15,16 @@ public sealed class Animator : Component
     readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
 
+    /// <summary>Parameters the host's figure poses follow (see <see cref="FigurePoser"/>).</summary>
+    public string walkParameter = "locomotionVelocity";
+    public string danceParameter = "dance";
+    public string pushParameter = "push";
+    public string fallParameter = "falling";
+
     /// <summary>Time the pose has played, advanced by the host.</summary>
     [RuntimeState] public float poseTime;
+    /// <summary>The posed parts and their rest poses, found on first pose.</summary>
+    [RuntimeState] internal object? rig;
 
     public void SetBool(string name, bool value) => bools[name] = value;
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Tweens;
 
 namespace MosaicCrew.Engine.Rendering;
 
@@ -7,7 +8,7 @@ namespace MosaicCrew.Engine.Rendering;
 /// How a surface looks: main colour (alpha below 1 draws it see-through), an optional texture by content
 /// name with offset and tiling, and whether light shades it. Shared between renderers unless copied.
 /// </summary>
-public sealed class Material
+public sealed class Material : IColorTarget, IAlphaTarget
 {
     public string name = "Material";
     public Color color = Color.white;
@@ -40,6 +41,9 @@ public sealed class Material
 
     /// <summary>The main colour under its customary name.</summary>
     public Color mainColor { get => color; set => color = value; }
+
+    public Color TweenColor { get => color; set => color = value; }
+    public float TweenAlpha { get => color.a; set => color = color.WithAlpha(value); }
 
     public Vector2 mainTextureOffset { get => textureOffset; set => textureOffset = value; }
 

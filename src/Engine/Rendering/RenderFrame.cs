@@ -71,6 +71,7 @@ public sealed class RenderFrame
     readonly List<Scene> scenes = new();
     MeshBatch? lastBatch;
     float lodScale;
+    float poseDelta;
     Vector3 cameraPosition;
 
     public Camera? Camera { get; private set; }
@@ -83,8 +84,10 @@ public sealed class RenderFrame
     public IReadOnlyList<WorldText> Texts => texts;
     public int InstanceCount { get; private set; }
 
-    public void Gather(Runtime runtime)
+    /// <summary>Collects the frame; with <paramref name="poseDelta"/> of 0 or more, figures under animators are posed first.</summary>
+    public void Gather(Runtime runtime, float poseDelta = -1f)
     {
+        this.poseDelta = poseDelta;
         foreach (var b in allBatches) b.Clear();
         batches.Clear(); shadows.Clear(); trails.Clear(); particles.Clear(); texts.Clear();
         InstanceCount = 0;
@@ -123,6 +126,10 @@ public sealed class RenderFrame
         {
             switch (comps[i])
             {
+                // Before the children are walked, so the posed parts are drawn where the pose put them.
+                case Animator a when poseDelta >= 0f && a.IsAlive:
+                    FigurePoser.Apply(a, poseDelta);
+                    break;
                 case LodGroup g when g.IsAlive:
                     lod = g;
                     lodLevel = ChooseLevel(g);

@@ -1,10 +1,11 @@
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Tweens;
 
 namespace MosaicCrew.Engine.Rendering;
 
 /// <summary>Text placed in the world (floating money), drawn centred on the object and turned to face the camera.</summary>
-public sealed class WorldText : Component
+public sealed class WorldText : Component, IColorTarget, IAlphaTarget
 {
     public bool enabled = true;
     public string text = "";
@@ -13,6 +14,9 @@ public sealed class WorldText : Component
     public Color color = Color.white;
     public Color outlineColor = new(0f, 0f, 0f, 0.6f);
     public bool facesCamera = true;
+
+    public Color TweenColor { get => color; set => color = value; }
+    public float TweenAlpha { get => color.a; set => color = color.WithAlpha(value); }
 
     public bool IsVisible => enabled && IsAlive && Owner.ActiveInHierarchy && text.Length > 0 && color.a > 0f;
 }
