@@ -10,8 +10,14 @@ public static class BoardShapes
     public const float TILE_WIDTH = 0.94f;
     public const float TILE_HEIGHT = 0.5f;
 
-    /// <summary>A piece's scale relative to its tile once placed; lying in the field it has the same world size.</summary>
+    /// <summary>A piece's scale relative to its tile once placed.</summary>
     public const float PIECE_SCALE_XZ = 0.5f;
+
+    /// <summary>
+    /// Lying in the field and carried, a piece may be narrower than on its tile. It is not: the physics
+    /// body's centre of mass is the object's origin, a quarter tile below the slab, and narrower slabs tip.
+    /// </summary>
+    public const float PIECE_FIELD_SHRINK = 1f;
 
     /// <summary>Visible width of a piece, as a share of the tile.</summary>
     public const float PIECE_WIDTH = 0.86f;
@@ -24,6 +30,10 @@ public static class BoardShapes
     public static float PieceRestY(float cellSize, int layer) =>
         -PIECE_LIFT * cellSize + layer * (PIECE_THICKNESS + 0.01f) * cellSize + 0.002f;
 
-    /// <summary>World width of a piece.</summary>
-    public static float PieceWorldWidth(float cellSize) => PIECE_WIDTH * cellSize;
+    /// <summary>World width of a piece lying in the field.</summary>
+    public static float PieceWorldWidth(float cellSize) => PIECE_WIDTH * PIECE_FIELD_SHRINK * cellSize;
+
+    /// <summary>A piece's scale lying in the field.</summary>
+    public static System.Numerics.Vector3 PieceFieldScale(float cellSize) =>
+        new(PIECE_SCALE_XZ * PIECE_FIELD_SHRINK * cellSize, cellSize, PIECE_SCALE_XZ * PIECE_FIELD_SHRINK * cellSize);
 }

@@ -13,7 +13,7 @@ public sealed class LevelBoardTint : Behaviour
 {
     public LevelTilesManager? tilesManager;
     public Color baseColor = Color.white;
-    public float hint = 0.25f;
+    public float hint = 0.35f;
 
     protected override void Frame()
     {

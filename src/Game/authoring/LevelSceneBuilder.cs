@@ -95,7 +95,7 @@ public static class LevelSceneBuilder
             camera = CameraFit.For(layout, CameraRig.FIELD_OF_VIEW, 9f / 16f),
         };
 
-        var pieceScale = new Vector3(BoardShapes.PIECE_SCALE_XZ * cs, cs, BoardShapes.PIECE_SCALE_XZ * cs);
+        var pieceScale = BoardShapes.PieceFieldScale(cs);
         var lockMaterial = new Material(data.padlockColor, "Padlock");
         foreach (var plan in layout.piles)
         {

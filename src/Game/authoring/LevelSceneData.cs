@@ -21,7 +21,7 @@ public sealed class LevelSceneData
     public Color tileColor = new(0.93f, 0.91f, 0.86f, 1f);
 
     /// <summary>How strongly an empty tile hints at the colour that belongs on it (0 none, 1 the full colour).</summary>
-    public float tileHint = 0.25f;
+    public float tileHint = 0.35f;
 
     /// <summary>The colour of pieces whose colour is still locked.</summary>
     public Color lockColor = new(0.78f, 0.78f, 0.8f, 1f);

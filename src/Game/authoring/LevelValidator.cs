@@ -255,7 +255,7 @@ public static class LevelValidator
         if (s.piles.sides.Count > colours)
             faults.Add($"{json}: field 'scene.piles.sides' has {s.piles.sides.Count} entries for {colours} colours. Fix: give one side per colour id.");
         if (!(s.tileHint >= 0f && s.tileHint <= 1f))
-            faults.Add($"{json}: field 'scene.tileHint' is {Num(s.tileHint)}; it must be 0 to 1. Fix: use 0.25.");
+            faults.Add($"{json}: field 'scene.tileHint' is {Num(s.tileHint)}; it must be 0 to 1. Fix: use 0.35.");
         for (int i = 0; i < s.obstacles.Count; i++)
         {
             var o = s.obstacles[i];
