@@ -94,6 +94,7 @@ public static class LevelSceneBuilder
             navSurface = BuildNavigation(scene, layout),
             camera = CameraFit.For(layout, CameraRig.FIELD_OF_VIEW, 9f / 16f),
         };
+        ObstacleAuthoring.Build(scene, data.obstacles);
 
         var pieceScale = BoardShapes.PieceFieldScale(cs);
         var lockMaterial = new Material(data.padlockColor, "Padlock");
