@@ -5,6 +5,7 @@ using MosaicCrew.Entities;
 using MosaicCrew.Gameplay;
 using MosaicCrew.Global;
 using MosaicCrew.Player;
+using MosaicCrew.Save;
 
 namespace MosaicCrew.Authoring;
 
@@ -29,6 +30,8 @@ public static class LevelScene
         var entities = content.workers.BuildScenePart(board.layout);
 
         SceneObject.Create("Level Structure").AddComponent<LevelStructureManager>();
+        SceneObject.Create("Merge System").AddComponent<EntitiesMergeSystem>();
+        SceneObject.Create("Save Manager").AddComponent<SaveManager>();
 
         CameraRig.Build(board.camera, board.layout.playMin, board.layout.playMax);
         var input = SceneObject.Create("Player Input").AddComponent<PlayerInput>();

@@ -3,6 +3,7 @@ using MosaicCrew.Engine.Diagnostics;
 using MosaicCrew.Entities;
 using MosaicCrew.Foundation;
 using MosaicCrew.Level;
+using MosaicCrew.Save;
 using MosaicCrew.UI;
 
 namespace MosaicCrew.Gameplay;
@@ -62,8 +63,8 @@ internal sealed class LevelStartParts : ILevelStartParts
     public void ShowLevelCaption() => UIComponentLevelText.instance?.OnGameStarted();
     public void BuildBoard(LevelPreset preset, LevelDatabase database) => LevelTilesManager.instance!.OnGameStarted(preset, database);
     public void PrepareEntities() => EntitiesManager.instance!.OnGameStarted();
-    public bool ContainSave() => false;
-    public void RestoreSave() { }
+    public bool ContainSave() => SaveManager.instance?.ContainSave() ?? false;
+    public void RestoreSave() => SaveManager.instance!.LoadScene();
     public void RefreshGameplayScreen() => ScreenManager.instance?.GetScreen<GameplayScreen>(ScreenType.Gameplay)?.RefreshUI();
     public void CreateStartingWorker() => EntitiesManager.instance!.InitializeEntities();
     public void GameStarted() => GameplayManager.instance!.GameStarted();

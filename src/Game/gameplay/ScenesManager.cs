@@ -9,6 +9,8 @@ using MosaicCrew.Global;
 using MosaicCrew.Level;
 using MosaicCrew.Player;
 
+using MosaicCrew.Save;
+
 namespace MosaicCrew.Gameplay;
 
 /// <summary>
@@ -72,6 +74,7 @@ public sealed class ScenesManager : Singleton<ScenesManager>
         SetLevelIndex();
         PlayerInventory.instance?.ResetUpgrades();
         PlayerWallet.instance?.ResetMoney();
+        SaveManager.instance?.ClearSave();
         LoadScene(next, true);
     }
 

@@ -130,7 +130,7 @@ public sealed class SaveManager : Singleton<SaveManager>
 
         public bool HasEntityType(string typeName) =>
             entities != null && Enum.TryParse<EntityType>(typeName, false, out var type)
-            && Enum.IsDefined(type) && type.ToString() == typeName && entities.GetEntities().ContainsKey(type);
+            && Enum.IsDefined(type) && type.ToString() == typeName && entities.GetEntitySetups().Any(s => s.entityType == type);
 
         public int LevelCount(string typeName) =>
             entities == null ? 0 : entities.GetEntitySetup(Enum.Parse<EntityType>(typeName)).maxLevel;

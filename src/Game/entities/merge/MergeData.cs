@@ -1,3 +1,5 @@
+using MosaicCrew.UI;
+
 namespace MosaicCrew.Entities;
 
 /// <summary>One merge group: the leader first, then the members in the order they joined.</summary>
@@ -36,5 +38,6 @@ public sealed class MergeData
     public void MergeSucces()
     {
         for (int i = entities.Count - 1; i >= 0; i--) entities[i].Death();
+        ScreenManager.instance?.GetScreen<GameplayScreen>(ScreenType.Gameplay)?.RefreshUI();
     }
 }
