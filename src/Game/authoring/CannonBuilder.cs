@@ -22,9 +22,9 @@ public static class CannonBuilder
     static readonly Color IronColor = Color.FromBytes(0x2E, 0x33, 0x3B);
     static readonly Color RimColor = Color.FromBytes(0xC9, 0xA2, 0x3F);
 
-    /// <summary>Below the play area (toward the viewer), in its middle.</summary>
+    /// <summary>Beyond the far edge of the play area, in its middle: in view above the board, clear of the purchase panels.</summary>
     public static Vector3 DefaultPosition(Vector2 playMin, Vector2 playMax) =>
-        new((playMin.X + playMax.X) * 0.5f, 0f, playMin.Y - MARGIN);
+        new((playMin.X + playMax.X) * 0.5f, 0f, playMax.Y + MARGIN);
 
     /// <summary>Builds the cannon at <paramref name="position"/>, aimed at the board's centre, and hands its path and muzzle to the manager.</summary>
     public static SceneObject Build(Transform? parent, Vector3 position, EntitiesManager manager)
