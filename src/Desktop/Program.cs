@@ -19,6 +19,15 @@ public static class Program
         validateLevels.Options.Add(levelsContent);
         validateLevels.SetAction(r => MosaicCrew.Authoring.LevelValidator.Run(r.GetValue(levelsContent) ?? MosaicCrew.Authoring.ContentPaths.Root, Console.Out));
         root.Subcommands.Add(validateLevels);
+        var timerStep = new Argument<string>("step") { Description = "start, end (prints the time since start) or reset." };
+        var timerProfile = new Option<string?>("--profile") { Description = "Folder for the saved preferences instead of the user's config folder." };
+        var levelTimer = new Command("level-timer", "Time a test play of a level; the start is kept in the preferences until end or reset.") { timerStep, timerProfile };
+        levelTimer.SetAction(r =>
+        {
+            MosaicCrew.Engine.Services.HostServices.Install(new MosaicCrew.Engine.Core.Runtime(), r.GetValue(timerProfile));
+            return MosaicCrew.Foundation.TimerManager.RunCommand(r.GetValue(timerStep), Console.Out);
+        });
+        root.Subcommands.Add(levelTimer);
         return root.Parse(args).Invoke();
     }
 }
