@@ -26,34 +26,6 @@ public sealed class BoardBuild
 }
 
 /// <summary>
-/// Camera limits fitted to a level: the pan range of the rig's pivot on x and z, and the zoom range as the
-/// camera's distance behind the pivot (negative; the first value the overview that shows everything).
-/// </summary>
-public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeight, Vector2 zoomClamp, float startZoom)
-{
-    /// <summary>
-    /// For a camera with the given vertical field of view and portrait aspect (width / height): far enough
-    /// to show the board and its piles at the far end, close enough to see single tiles at the near end.
-    /// </summary>
-    public static CameraFit For(LevelLayout layout, float verticalFovDegrees, float aspect)
-    {
-        var size = layout.playMax - layout.playMin;
-        float tanV = MathF.Tan(verticalFovDegrees * 0.5f * MathF.PI / 180f);
-        float tanH = tanV * MathF.Max(0.1f, aspect);
-        float far = MathF.Max(size.X * 0.5f / tanH, size.Y * 0.5f / tanV) * 1.05f;
-        var board = layout.boardMax - layout.boardMin;
-        float start = MathF.Max(board.X * 0.5f / tanH, board.Y * 0.5f / tanV) * 1.35f;
-        float near = MathF.Min(8f, far);
-        start = Math.Clamp(start, near, far);
-        var half = size * 0.5f;
-        var center = (layout.playMax + layout.playMin) * 0.5f;
-        return new CameraFit(new Vector2(center.X - half.X * 0.6f, center.X + half.X * 0.6f),
-            new Vector2(center.Y - half.Y * 0.6f, center.Y + half.Y * 0.6f),
-            new Vector2(-far, -near), -start);
-    }
-}
-
-/// <summary>
 /// Builds a level scene's board parts from its preset and scene data: the board managers, the piece groups
 /// as tidy piles beyond the workers' idle ring (each with its padlock), the ground, a light and the
 /// navigation surface over everything workers reach. The layout's extents (playMin, playMax) are what the
@@ -92,7 +64,7 @@ public static class LevelSceneBuilder
             ground = BuildGround(layout, data, templates, preset),
             light = BuildLight(),
             navSurface = BuildNavigation(scene, layout),
-            camera = CameraFit.For(layout, CameraRig.FIELD_OF_VIEW, 9f / 16f),
+            camera = CameraFit.For(layout, CameraRig.FIELD_OF_VIEW, CameraRig.PITCH, 9f / 16f),
         };
         ObstacleAuthoring.Build(scene, data.obstacles);
 

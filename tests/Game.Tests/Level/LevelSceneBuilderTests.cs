@@ -3,6 +3,7 @@ using MosaicCrew.Authoring;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Navigation;
 using MosaicCrew.Engine.Physics;
+using MosaicCrew.Engine.Rendering;
 using MosaicCrew.Gameplay;
 using MosaicCrew.Level;
 
@@ -60,6 +61,19 @@ public class LevelSceneBuilderTests
         var nav = runtime.Scenes.ActiveScene.GetSystem<NavSurface>();
         Assert.All(build.groups.SelectMany(g => g.currentPuzzles), piece => Assert.True(nav.IsWalkable(piece.Transform.Position)));
         Assert.All(p.GetIdlePoints(), q => Assert.True(nav.IsWalkable(q)));
+
+        // From the board's centre the overview shows the whole play area on a portrait screen.
+        var rig = CameraRig.Build(build.camera, layout.playMin, layout.playMax);
+        rig.Transform.Position = Vector3.Zero;
+        rig.cameraTransform!.LocalPosition = new Vector3(0f, 0f, build.camera.zoomClamp.X);
+        var camera = rig.cameraTransform.Owner.GetComponent<Camera>()!;
+        foreach (var corner in new[] { layout.playMin, layout.playMax, new Vector2(layout.playMin.X, layout.playMax.Y), new Vector2(layout.playMax.X, layout.playMin.Y) })
+        {
+            var screen = camera.WorldToScreenPoint(new Vector3(corner.X, 0f, corner.Y));
+            Assert.True(screen.Z > 0f && screen.X >= 0f && screen.X <= camera.pixelWidth && screen.Y >= 0f && screen.Y <= camera.pixelHeight,
+                $"{name}: play-area corner {corner} is off screen at {screen}");
+        }
+        Assert.True(build.camera.zoomClamp.X <= build.camera.startZoom && build.camera.startZoom <= build.camera.zoomClamp.Y);
 
         // At the level start every tile gets its own piece.
         build.puzzlesManager.OnGameStarted();
