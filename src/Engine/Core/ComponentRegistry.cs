@@ -7,6 +7,9 @@ internal sealed class ComponentRegistry
     long nextOrder;
     int dead;
 
+    /// <summary>Changes whenever a component is added, so a failed search can be remembered until then.</summary>
+    public long Version => nextOrder;
+
     public void Add(Component c)
     {
         c.Order = ++nextOrder;

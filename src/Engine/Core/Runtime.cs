@@ -146,6 +146,9 @@ public sealed class Runtime
     /// <summary>Every live component of type T in creation order, inactive ones and templates included.</summary>
     public void FindAll<T>(List<T> into) where T : class => Registry.FindAll(into);
 
+    /// <summary>Changes whenever a component is added anywhere; lookups use it to remember that nothing was found.</summary>
+    public long ComponentsVersion => Registry.Version;
+
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();

@@ -10,6 +10,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
     static T? _instance;
     static readonly List<T> scratch = new();
+    static Runtime? missRuntime;
+    static long missVersion = -1;
 
     public static T? instance
     {
@@ -18,6 +20,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
             if (_instance != null && IsLive(_instance)) return _instance;
             _instance = null;
             if (!Runtime.HasCurrent) return null;
+            var runtime = Runtime.Current;
+            // Absent managers are asked for every frame; search again only once something new exists.
+            if (missRuntime == runtime && missVersion == runtime.ComponentsVersion) return null;
             scratch.Clear();
             Runtime.Current.FindAll(scratch);
             foreach (var candidate in scratch)
@@ -30,6 +35,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
                 }
             }
             scratch.Clear();
+            if (_instance == null) { missRuntime = runtime; missVersion = runtime.ComponentsVersion; }
             return _instance;
         }
     }

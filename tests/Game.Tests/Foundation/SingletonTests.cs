@@ -61,6 +61,17 @@ public sealed class SingletonTests
     }
 
     [Fact]
+    public void A_remembered_miss_is_forgotten_as_soon_as_a_component_is_added()
+    {
+        Assert.Null(SampleManager.instance);
+        Assert.Null(SampleManager.instance);
+        var o = SceneObject.Create("late");
+        o.SetActive(false);
+        var m = o.AddComponent<SampleManager>(); // inactive: only the search can find it
+        Assert.Same(m, SampleManager.instance);
+    }
+
+    [Fact]
     public void Missing_global_resource_logs_one_clear_line_and_the_game_carries_on()
     {
         using var log = new LogCapture();
