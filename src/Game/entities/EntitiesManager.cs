@@ -1,5 +1,6 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Diagnostics;
 using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Engine.Particles;
 using MosaicCrew.Engine.Tweens;
@@ -59,7 +60,11 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
         availableIdleSpots = preset != null ? new List<Vector3>(preset.GetIdlePoints()) : new List<Vector3>();
         foreach (var setup in entitySetups)
         {
-            entitiesSetups.Add(setup.entityType, setup);
+            if (!entitiesSetups.TryAdd(setup.entityType, setup))
+            {
+                Log.Error($"Two entity setups for {setup.entityType} in '{Name}': the first is used. Give each entity type one setup.");
+                continue;
+            }
             entitiesAmount[setup.entityType] = 0;
         }
     }
@@ -74,6 +79,13 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     /// <summary>Shoots a bought entity from the cannon onto the field; price and limits are the caller's.</summary>
     public void LaunchEntity(EntityType entityType, int entityLevel)
     {
+        if (cannonPath.Length < 2)
+        {
+            // A scene without a cannon still delivers what was bought, straight to a resting spot.
+            Log.Error($"'{Name}' has no cannon path (launch and control points); the {entityType} is placed at an idle spot instead.");
+            CreateEntity(entityType, entityLevel, true, true).OnStart();
+            return;
+        }
         var setup = entitiesSetups[entityType];
         var idleSpot = GetIdleSpot();
         var launchPoint = cannonPath[0].Position;

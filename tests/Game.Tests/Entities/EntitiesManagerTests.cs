@@ -111,4 +111,32 @@ public sealed class EntitiesManagerTests
         world.Manager.GameFinished(true);
         Assert.True(a.animator.GetBool(Entity.ANIM_DANCE) && b.animator!.GetBool(Entity.ANIM_DANCE));
     }
+
+    [Fact]
+    public void Without_a_cannon_a_bought_worker_is_placed_at_an_idle_spot_and_started()
+    {
+        var world = new WorkerWorld();
+        world.Manager.cannonPath = Array.Empty<Engine.Core.Transform>();
+        using var log = new Engine.Diagnostics.LogCapture();
+        world.Manager.LaunchEntity(EntityType.Worker, 0);
+        var worker = world.Manager.GetEntities(EntityType.Worker).Single();
+        Assert.Equal(1, world.Manager.GetAmount(EntityType.Worker));
+        Assert.Equal(worker.idleSpot, worker.Transform.Position);
+        Assert.False(worker.brain!.brainLocker.IsLocked());
+        Assert.Contains(log.Messages, m => m.Contains("no cannon path"));
+        world.Host.Run(0.6f);
+        Assert.NotEqual("", worker.brain.CurrentState());
+    }
+
+    [Fact]
+    public void A_second_setup_for_the_same_type_is_reported_and_the_first_kept()
+    {
+        var world = new WorkerWorld();
+        var other = new EntitySetup { entitiesPerLevel = world.Setup.entitiesPerLevel };
+        world.Manager.entitySetups = new[] { world.Setup, other };
+        using var log = new Engine.Diagnostics.LogCapture();
+        world.Manager.OnGameStarted();
+        Assert.Same(world.Setup, world.Manager.GetEntitySetup(EntityType.Worker));
+        Assert.Contains(log.Messages, m => m.Contains("Two entity setups for Worker"));
+    }
 }
