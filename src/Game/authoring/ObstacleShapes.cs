@@ -64,38 +64,44 @@ public static class ObstacleShapes
     }
 
     /// <summary>
-    /// A boulder of a few overlapping lumps filling the footprint; long footprints get more lumps along
-    /// their length. <paramref name="seed"/> varies the lumps from rock to rock, the same every time.
+    /// A boulder of a few overlapping lumps filling the footprint; long footprints become a ridge of
+    /// lumps along their length. <paramref name="seed"/> varies the lumps from rock to rock, the same every time.
     /// </summary>
     public static void Rock(Transform parent, Vector3 size, int seed)
     {
         bool alongX = size.X >= size.Z;
         float length = alongX ? size.X : size.Z;
         float width = alongX ? size.Z : size.X;
-        int count = Math.Max(1, (int)MathF.Ceiling(length / MathF.Max(width * 1.2f, 0.5f)));
+        int count = Math.Max(1, (int)MathF.Round(length / MathF.Max(width * 1.6f, 0.5f)));
         float each = length / count;
         for (int i = 0; i < count; i++)
         {
-            float v = Wobble(seed * 7 + i);
+            float v = Wobble(seed * 7 + i), u = Wobble(seed * 13 + i * 5 + 1);
             float offset = (i - (count - 1) * 0.5f) * each;
-            float lumpLength = each * 1.25f;
-            float lumpHeight = size.Y * (0.85f + 0.3f * v) * 1.15f;
-            var scale = alongX ? new Vector3(lumpLength, lumpHeight, width * 1.05f) : new Vector3(width * 1.05f, lumpHeight, lumpLength);
-            var at = alongX ? new Vector3(offset, lumpHeight * 0.4f, 0f) : new Vector3(0f, lumpHeight * 0.4f, offset);
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (v - 0.5f) * 0.6f);
+            float across = (u - 0.5f) * 0.15f * width;
+            float lumpHeight = size.Y * (0.95f + 0.35f * v);
+            var scale = Along(alongX, each * 1.3f, lumpHeight, width * (1.05f + 0.15f * u));
+            var at = Along(alongX, offset, lumpHeight * 0.38f, across);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (v - 0.5f) * 0.8f);
             ShapeParts.Add(parent, $"Lump {i}", PrimitiveType.Sphere, stone[(seed + i) % 2], at, scale, turn);
+            // A lighter, smaller cap sits off-centre on each lump, so the ridge reads as stone, not beads.
+            var cap = Along(alongX, each * 0.7f, lumpHeight * 0.55f, width * 0.65f);
+            var capAt = Along(alongX, offset + (u - 0.5f) * each * 0.4f, lumpHeight * 0.72f, across - 0.1f * width);
+            ShapeParts.Add(parent, $"Cap {i}", PrimitiveType.Sphere, stone[2], capAt, cap, turn);
         }
-        // A lighter crown and a couple of pebbles at the foot break up the outline.
-        float crown = MathF.Min(width, length) * 0.55f;
-        ShapeParts.Add(parent, "Crown", PrimitiveType.Sphere, stone[2], new Vector3(0f, size.Y * 0.75f, 0f), new Vector3(crown, size.Y * 0.45f, crown));
+        // Pebbles at the foot break up the outline.
         for (int i = 0; i < 2; i++)
         {
             float side = i == 0 ? 1f : -1f;
-            float p = MathF.Min(width, length) * 0.25f;
-            var at = alongX ? new Vector3(side * length * 0.42f, p * 0.3f, width * 0.45f * side) : new Vector3(width * 0.45f * side, p * 0.3f, side * length * 0.42f);
-            ShapeParts.Add(parent, "Pebble", PrimitiveType.Sphere, stone[1], at, new Vector3(p, p * 0.7f, p));
+            float p = MathF.Min(width, length) * 0.3f;
+            var at = Along(alongX, side * length * 0.45f, p * 0.25f, width * 0.48f * side);
+            ShapeParts.Add(parent, "Pebble", PrimitiveType.Sphere, stone[1], at, new Vector3(p, p * 0.6f, p));
         }
     }
+
+    /// <summary>A vector given along the footprint's long side, up, and across it.</summary>
+    static Vector3 Along(bool alongX, float along, float up, float across) =>
+        alongX ? new Vector3(along, up, across) : new Vector3(across, up, along);
 
     /// <summary>A faint frame on the ground where the obstacle must end up.</summary>
     public static void DestinationMark(Transform parent, Vector3 size)

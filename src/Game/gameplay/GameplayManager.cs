@@ -3,6 +3,7 @@ using MosaicCrew.Engine.Core;
 using MosaicCrew.Entities;
 using MosaicCrew.Foundation;
 using MosaicCrew.Level;
+using MosaicCrew.Obstacles;
 using MosaicCrew.Player;
 using MosaicCrew.UI;
 
@@ -71,6 +72,7 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         EntitiesManager.instance?.GameFinished(true);
         LevelTilesEffectManager.instance?.GameFinished(false);
         LevelStructureManager.instance?.GameFinished();
+        ObstaclesManager.instance?.GameFinished();
         ScreenManager.instance?.ChangeScreen(ScreenType.Victory, RESULT_SCREEN_DELAY);
     }
 
@@ -78,6 +80,7 @@ public sealed class GameplayManager : Singleton<GameplayManager>
     {
         EntitiesManager.instance?.GameFinished(false);
         LevelStructureManager.instance?.GameFinished();
+        ObstaclesManager.instance?.GameFinished();
         ScreenManager.instance?.ChangeScreen(ScreenType.Defeat, RESULT_SCREEN_DELAY);
     }
 

@@ -46,6 +46,25 @@ public class ObstaclePushTests
     }
 
     [Fact]
+    public void Pushing_frames_allocate_nothing()
+    {
+        var w = new ObstacleWorld(1f, Crate(Vector3.Zero, new Vector3(0f, 0f, -18f), seats: 2));
+        var crate = w[0];
+        var a = w.Worker(Grab(crate, 0));
+        var b = w.Worker(Grab(crate, 1));
+        Assign(a, crate);
+        Assign(b, crate);
+        w.Seconds(0.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Seconds(1f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(crate.HasArrived);
+    }
+
+    [Fact]
     public void Body_within_a_tenth_of_its_destination_arrives_exactly_on_it()
     {
         // 2.0375 at 1 unit per second: the last frame leaves 0.0875, inside the arrival distance.
