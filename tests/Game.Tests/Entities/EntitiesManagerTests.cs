@@ -98,6 +98,12 @@ public sealed class EntitiesManagerTests
         var puff = world.Manager.Owner.GetComponentsInChildren<ParticleEffect>().Single(p => p.IsPlaying);
         Assert.Equal(world.Stats.entitySkinColor, puff.rendererColor);
         Assert.Equal(merged.Transform.Position + new Vector3(0, 0.1f, 0), puff.Transform.Position);
+
+        // Once its particles are gone the puff goes back to the pool and serves the next merge.
+        world.Host.Run(2f);
+        Assert.False(puff.Owner.ActiveSelf);
+        world.Manager.CreateEntityByMerge(new MergeData(leader, EntityType.Worker, 0, 0, 3), false);
+        Assert.Same(puff, world.Manager.Owner.GetComponentsInChildren<ParticleEffect>().Single(p => p.IsPlaying));
     }
 
     [Fact]
