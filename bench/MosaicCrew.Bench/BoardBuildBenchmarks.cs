@@ -15,7 +15,7 @@ namespace MosaicCrew.Bench;
 /// 4,096 tiles made and bound to their pieces). Each iteration builds into a fresh scene.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, iterationCount: 20, warmupCount: 3, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, iterationCount: 30, warmupCount: 6, invocationCount: 1)]
 public class BoardBuildBenchmarks
 {
     const int Side = 64;
