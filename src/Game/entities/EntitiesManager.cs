@@ -157,7 +157,9 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
 
     public Dictionary<EntityType, List<Entity>> GetEntities() => currentEntities;
 
-    public List<Entity> GetEntities(EntityType entityType) => currentEntities[entityType];
+    /// <summary>The live entities of the type; a type nobody registered yet has none (and stays unregistered).</summary>
+    public List<Entity> GetEntities(EntityType entityType) =>
+        currentEntities.TryGetValue(entityType, out var list) ? list : new List<Entity>();
 
     public EntitySetup[] GetEntitySetups() => entitySetups;
 

@@ -145,4 +145,12 @@ public sealed class EntitiesManagerTests
         Assert.Same(world.Setup, world.Manager.GetEntitySetup(EntityType.Worker));
         Assert.Contains(log.Messages, m => m.Contains("Two entity setups for Worker"));
     }
+
+    [Fact]
+    public void Asking_for_a_type_before_any_registration_gives_an_empty_list_and_registers_nothing()
+    {
+        var world = new WorkerWorld();
+        Assert.Empty(world.Manager.GetEntities(EntityType.Worker));
+        Assert.Empty(world.Manager.GetEntities());
+    }
 }
