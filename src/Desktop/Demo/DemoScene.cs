@@ -109,7 +109,7 @@ public static class DemoScene
             ShapeParts.Add(worker.Transform, "Head", PrimitiveType.Sphere, face, new Vector3(0, 1.05f, 0), new Vector3(0.42f));
             ShapeParts.Add(worker.Transform, "Carry", PrimitiveType.Cube, new Material(WarmFill), new Vector3(0, 0.75f, -0.28f), new Vector3(0.4f, 0.2f, 0.4f));
             var shadow = worker.AddComponent<BlobShadow>();
-            shadow.radius = 0.45f;
+            shadow.radius = 0.6f;
             var walker = worker.AddComponent<DemoWalker>();
             walker.radius = 4.5f + (i % 3) * 1.1f;
             walker.phase = i * MathF.Tau / 6f;
@@ -136,7 +136,7 @@ public static class DemoScene
         fx.bursts = new[] { new ParticleBurst(0f, 24) };
         fx.shape = ParticleShape.Hemisphere;
         fx.startSpeedMin = 2f; fx.startSpeedMax = 4f;
-        fx.startSizeMin = 0.2f; fx.startSizeMax = 0.35f;
+        fx.startSizeMin = 0.35f; fx.startSizeMax = 0.6f;
         fx.startLifetimeMin = 0.6f; fx.startLifetimeMax = 1.1f;
         fx.startColor = Color.FromBytes(0xFF, 0xE0, 0x66);
         fx.endColor = Color.FromBytes(0xFF, 0x80, 0x40, 0);

@@ -9,6 +9,9 @@ public sealed class FrameStats
     double stepSum, drawSum, worst, windowStart = -1, totalFrames, totalMs;
     int frames;
 
+    /// <summary>What the last frame drew, printed with the times.</summary>
+    public Func<string>? Describe { get; set; }
+
     public void Add(double stepMs, double drawMs, double now = -1)
     {
         stepSum += stepMs;
@@ -27,7 +30,7 @@ public sealed class FrameStats
         if (frames == 0) return;
         double elapsed = now - windowStart;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"frame {(stepSum + drawSum) / frames:0.00} ms (step {stepSum / frames:0.00}, draw {drawSum / frames:0.00}, worst {worst:0.00}), {frames / elapsed:0} fps"));
+            $"frame {(stepSum + drawSum) / frames:0.00} ms (step {stepSum / frames:0.00}, draw {drawSum / frames:0.00}, worst {worst:0.00}), {frames / elapsed:0} fps{(Describe != null ? "; " + Describe() : "")}"));
         stepSum = drawSum = worst = 0;
         frames = 0;
         windowStart = now;

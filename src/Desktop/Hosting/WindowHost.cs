@@ -5,7 +5,6 @@ using MosaicCrew.Desktop.Rendering;
 using MosaicCrew.Engine.Audio;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Diagnostics;
-using MosaicCrew.Engine.UI;
 using Raylib_cs;
 
 namespace MosaicCrew.Desktop.Hosting;
@@ -53,11 +52,7 @@ public static class WindowHost
     static int Loop(LaunchOptions options, long startTicks)
     {
         var content = ContentFolder.Resolve(options);
-        using var textures = new TextureCache(content);
-        using var fonts = new FontAtlases(content);
-        using var scene = new SceneRenderer(textures, fonts);
-        using var ui = new UiPainter(textures, fonts);
-        TextMetrics.Measurer = fonts;
+        using var renderer = new FrameRenderer(content);
 
         var audio = RaylibAudioBackend.Open();
         using var audioLifetime = audio as IDisposable;
@@ -67,8 +62,7 @@ public static class WindowHost
         runtime.InputSource = input;
         runtime.Input.ScreenWidth = Raylib.GetScreenWidth();
         runtime.Input.ScreenHeight = Raylib.GetScreenHeight();
-        var uiList = new UiDrawList();
-        var stats = options.Stats ? new FrameStats() : null;
+        var stats = options.Stats ? new FrameStats { Describe = () => Describe(renderer.Scene.Frame) } : null;
         int targetFps = int.MinValue;
         bool wasFocused = Raylib.IsWindowFocused(), wasMinimized = false, reportedPause = false;
         int frames = 0;
@@ -102,9 +96,7 @@ public static class WindowHost
 
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             Raylib.BeginDrawing();
-            scene.Draw(runtime, width, height);
-            UiWorld.Of(runtime).BuildDrawList(uiList);
-            ui.Paint(uiList, height);
+            renderer.Draw(runtime, width, height);
             frames++;
             bool last = options.Frames is int n && frames >= n;
             if (last && options.ScreenshotPath != null)
@@ -134,6 +126,13 @@ public static class WindowHost
         runtime.Quit();
         stats?.PrintSummary();
         return exitCode;
+    }
+
+    static string Describe(MosaicCrew.Engine.Rendering.RenderFrame f)
+    {
+        int seeThrough = 0;
+        foreach (var b in f.Batches) if (b.Transparent) seeThrough++;
+        return $"{f.InstanceCount} meshes in {f.Batches.Count} draws ({seeThrough} see-through), {f.Shadows.Count} shadows, {f.Trails.Count} trails, {f.ParticleEffects.Count} effects, {f.Texts.Count} texts";
     }
 
     /// <summary>F12: a PNG of this frame in the screenshots folder of the user's state folder.</summary>

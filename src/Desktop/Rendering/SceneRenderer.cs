@@ -131,7 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var list = frame.Shadows;
         if (list.Count == 0) return;
         if (shadowInstances.Length < list.Count) shadowInstances = new MeshInstance[Math.Max(list.Count, shadowInstances.Length * 2)];
-        float strength = frame.Light?.shadowStrength ?? 0.35f;
+        float strength = frame.Light?.shadowStrength ?? 0.5f;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];

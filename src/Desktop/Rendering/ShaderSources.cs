@@ -82,8 +82,8 @@ internal static class ShaderSources
         void main()
         {
             float d = length(fragLocal) * 2.0;
-            float a = 1.0 - smoothstep(0.15, 1.0, d);
-            finalColor = vec4(fragColor.rgb, fragColor.a * a * a);
+            float a = 1.0 - smoothstep(0.2, 1.0, d);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
         }
         """;
 
@@ -94,42 +94,4 @@ internal static class ShaderSources
     public static string MeshFragment(bool lit, bool textured) => Header(lit, textured, false) + LitBody;
     public static string ShadowVertex => Header(false, false, true) + VertexBody;
     public static string ShadowFragment => Header(false, false, true) + ShadowBody;
-
-    public const string PanelVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragPos;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPos = vertexPosition.xy;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    /// <summary>A rounded rectangle by its distance field: smooth 1-pixel edges, or a wide soft edge for shadows.</summary>
-    public const string PanelFragment = """
-        #version 330
-        in vec2 fragPos;
-        in vec4 fragColor;
-        uniform vec4 rect;
-        uniform vec2 shape;
-        out vec4 finalColor;
-        float roundBox(vec2 p, vec2 b, float r)
-        {
-            vec2 q = abs(p) - b + r;
-            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
-        }
-        void main()
-        {
-            float d = roundBox(fragPos - rect.xy, rect.zw, shape.x);
-            float soft = max(shape.y, 1.0);
-            float a = 1.0 - smoothstep(-soft * 0.5, soft * 0.5, d);
-            finalColor = vec4(fragColor.rgb, fragColor.a * a);
-        }
-        """;
 }

@@ -6,28 +6,25 @@ using EngineColor = MosaicCrew.Engine.Mathematics.Color;
 namespace MosaicCrew.Desktop.Rendering;
 
 /// <summary>
-/// Paints the interface's draw list: rounded panels with soft shadows (a distance-field shader), sprites
+/// Paints the interface's draw list: rounded panels with soft shadows (feathered triangles, batched), sprites
 /// and TTF text. The list is in pixels with the origin at the lower left; raylib's 2D is top-left.
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
-    readonly Shader panel;
-    readonly int rectLoc, shapeLoc;
     readonly TextureCache textures;
     readonly FontAtlases fonts;
-    bool panelBound;
 
     public UiPainter(TextureCache textures, FontAtlases fonts)
     {
         this.textures = textures;
         this.fonts = fonts;
-        panel = ShaderProgram.Load("interface panel", ShaderSources.PanelVertex, ShaderSources.PanelFragment);
-        rectLoc = ShaderProgram.Uniform(panel, "rect");
-        shapeLoc = ShaderProgram.Uniform(panel, "shape");
     }
 
     public void Paint(UiDrawList list, int screenHeight)
     {
+        // Screen y runs down in raylib's 2D, which turns the winding over: draw both faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {
@@ -39,7 +36,7 @@ internal sealed unsafe class UiPainter : IDisposable
             {
                 case UiDrawKind.Rect:
                     if (c.HasShadow) Shadow(c, top);
-                    if (c.color.a > 0f) RoundedRect(r.x, top, r.width, r.height, c.cornerRadius, 1f, c.color);
+                    if (c.color.a > 0f) RoundedRects.Fill(r.x, top, r.width, r.height, c.cornerRadius, 1f, c.color);
                     break;
                 case UiDrawKind.Sprite:
                     if (c.HasShadow) Shadow(c, top);
@@ -50,7 +47,8 @@ internal sealed unsafe class UiPainter : IDisposable
                     break;
             }
         }
-        EndPanels();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     void Shadow(in UiDrawCommand c, float top)
@@ -58,37 +56,7 @@ internal sealed unsafe class UiPainter : IDisposable
         var r = c.rect;
         float soft = MathF.Max(c.shadowSoftness, 1f);
         // Screen y of the list grows upwards; raylib's grows downwards.
-        RoundedRect(r.x + c.shadowOffset.X, top - c.shadowOffset.Y, r.width, r.height, c.cornerRadius + soft * 0.5f, soft, c.shadowColor);
-    }
-
-    void RoundedRect(float x, float y, float w, float h, float radius, float softness, EngineColor color)
-    {
-        if (w <= 0f || h <= 0f) return;
-        if (!panelBound)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Raylib.BeginShaderMode(panel);
-            panelBound = true;
-        }
-        // Each panel has its own uniforms, so the previous one is flushed first.
-        Rlgl.DrawRenderBatchActive();
-        // Uniforms go to the bound program; raylib binds the batch's shader only when it draws.
-        Rlgl.EnableShader(panel.Id);
-        radius = Math.Clamp(radius, 0f, MathF.Min(w, h) * 0.5f);
-        var rect = new Vector4(x + w * 0.5f, y + h * 0.5f, w * 0.5f, h * 0.5f);
-        var shape = new Vector2(radius, softness);
-        Rlgl.SetUniform(rectLoc, &rect, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniform(shapeLoc, &shape, (int)ShaderUniformDataType.Vec2, 1);
-        float grow = softness;
-        Raylib.DrawRectangleRec(new Rectangle(x - grow, y - grow, w + grow * 2, h + grow * 2), SceneRenderer.ToRl(color));
-    }
-
-    void EndPanels()
-    {
-        if (!panelBound) return;
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
-        panelBound = false;
+        RoundedRects.Fill(r.x + c.shadowOffset.X, top - c.shadowOffset.Y, r.width, r.height, c.cornerRadius + soft * 0.25f, soft, c.shadowColor);
     }
 
     void Sprite(in UiDrawCommand c, float top)
@@ -97,10 +65,9 @@ internal sealed unsafe class UiPainter : IDisposable
         var tex = textures.Get(c.sprite);
         if (tex is not Texture2D t)
         {
-            RoundedRect(r.x, top, r.width, r.height, c.cornerRadius, 1f, c.color);
+            RoundedRects.Fill(r.x, top, r.width, r.height, c.cornerRadius, 1f, c.color);
             return;
         }
-        EndPanels();
         var dest = new Rectangle(r.x, top, r.width, r.height);
         if (c.preserveAspect && t.Width > 0 && t.Height > 0)
         {
@@ -115,7 +82,6 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         var text = c.text;
         if (string.IsNullOrEmpty(text) || c.fontSize <= 0f) return;
-        EndPanels();
         var font = fonts.Get(c.fontSize);
         float size = c.fontSize;
         float line = size * UiDrawCommand.LineSpacing;
@@ -146,5 +112,5 @@ internal sealed unsafe class UiPainter : IDisposable
         }
     }
 
-    public void Dispose() => Raylib.UnloadShader(panel);
+    public void Dispose() { }
 }

@@ -13,7 +13,7 @@ public sealed class DirectionalLight : Component
     public Color skyAmbient = new(0.5f, 0.53f, 0.6f, 1f);
     public Color groundAmbient = new(0.3f, 0.28f, 0.27f, 1f);
     /// <summary>How dark blob shadows are at their centre, 0..1.</summary>
-    public float shadowStrength = 0.35f;
+    public float shadowStrength = 0.5f;
 
     /// <summary>The first enabled light on an active object of the current runtime's scenes, if any.</summary>
     public static DirectionalLight? Find(List<Scene> scenes)
