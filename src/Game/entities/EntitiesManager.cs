@@ -100,11 +100,14 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
         var r = VectorExtension.RandomPoint(1f);
         var c = new Vector3(r.X, 0f, r.Z);
         var path = MathExtension.CreatePath(a, b, c, FLIGHT_PATH_NODES);
+        var heading = new Vector3(c.X - launchPoint.X, 0f, c.Z - launchPoint.Z);
+        if (heading.LengthSquared() > 1e-6f) entity.Transform.Rotation = Angles.LookRotation(heading, Vector3.UnitY); // flies facing where it lands
         entity.Transform.FollowPath(path, FLIGHT_DURATION, PathMode.Linear, FLIGHT_PATH_RESOLUTION)
             .WithTarget(entity)
             .OnComplete(() => OnEntityLand(entity));
 
         cannonParticles?.Play();
+        Kick(cannonPath[0].Parent);
         AudioManager.instance?.Play(AudioKey.Entity_Cannon_Launch);
     }
 
@@ -179,6 +182,13 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     {
         foreach (var list in currentEntities.Values)
             for (int i = 0; i < list.Count; i++) list[i].GameFinished(victory);
+    }
+
+    /// <summary>The cannon jolts with the shot (skipped while it still shakes from the last one).</summary>
+    static void Kick(Transform? cannon)
+    {
+        if (cannon == null || cannon.IsTweening()) return;
+        cannon.ShakeScale(0.3f, 0.12f, 12, 30f, true, false);
     }
 
     void OnEntityLand(Entity entity)

@@ -19,6 +19,8 @@ public sealed class EntitiesManagerTests
         Assert.True(worker.mergeLocker.Contains(EntityStateNames.CANNON_TAG));
         Assert.True(worker.animator!.GetBool(Entity.ANIM_FALLING));
         Assert.False(worker.navMeshAgent!.Enabled);
+        Assert.Equal(0f, worker.Transform.Forward.Y, 4);
+        Assert.True(worker.Transform.Forward.Z > 0.8f, "it flies facing the board beyond the cannon");
         var smoke = world.Cannon.GetComponentsInChildren<ParticleEffect>(true).Single();
         Assert.True(smoke.IsPlaying, $"{smoke.Owner.ActiveInHierarchy} {smoke.IsEmitting} {smoke.Owner.Scene?.Name}");
         Assert.Equal(1, world.Played(AudioKey.Entity_Cannon_Launch));
