@@ -54,6 +54,8 @@ public sealed class LevelObstacleData
     public string kind = "Crate";
 
     public Vector3 position;
+
+    /// <summary>Where workers push it; its own position makes it immovable scenery (a wall that is never pushed).</summary>
     public Vector3 destination;
 
     /// <summary>Turn about the vertical axis, in degrees.</summary>

@@ -2,7 +2,10 @@ using MosaicCrew.Engine.Core;
 
 namespace MosaicCrew.Obstacles;
 
-/// <summary>The body of an obstacle: the part that moves, with the seats its pushers hold.</summary>
+/// <summary>
+/// The body of an obstacle: the part that moves, with the seats its pushers hold. Bodies are built in place
+/// by the level's construction, not copied from templates: a copy would share the seat records.
+/// </summary>
 public sealed class Obstacle : Component
 {
     public ObstacleController? obstacleController;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Navigation;
 using MosaicCrew.Entities;
 
 namespace MosaicCrew.Obstacles;
@@ -66,6 +67,25 @@ public sealed class ObstacleController : Behaviour
             if (takers[i].IsAlive) takers[i].brain!.ChangeState(EntityStateNames.IDLE);
         takers.Clear();
     }
+
+    /// <summary>For the navigation debug view: a line from the body to its destination, a small cross at each end.</summary>
+    public void AppendTo(NavDebugView view)
+    {
+        if (obstacle == null || desinationPoint == null) return;
+        var from = obstacle.Transform.Position;
+        var to = desinationPoint.Position;
+        view.lines.Add(new NavDebugLine(from, to, NavDebugKind.Path));
+        Cross(view, from);
+        Cross(view, to);
+    }
+
+    static void Cross(NavDebugView view, Vector3 p)
+    {
+        view.lines.Add(new NavDebugLine(p - Vector3.UnitX * DEBUG_MARK, p + Vector3.UnitX * DEBUG_MARK, NavDebugKind.Path));
+        view.lines.Add(new NavDebugLine(p - Vector3.UnitZ * DEBUG_MARK, p + Vector3.UnitZ * DEBUG_MARK, NavDebugKind.Path));
+    }
+
+    const float DEBUG_MARK = 0.125f;
 
     // Only workers still assigned here take part: one that gave its seat back and went to other work,
     // perhaps on another obstacle, is left alone.
