@@ -49,7 +49,10 @@ sealed class BoardFixture
             global.AddComponent<SettingsManager>();
             global.AddComponent<VibrationManager>();
             global.AddComponent<AudioManager>();
-            global.AddComponent<FloatingTextManager>();
+            var texts = SceneObject.Create("Floating Texts");
+            texts.SetActive(false);
+            texts.AddComponent<FloatingTextManager>().Setup(FloatingText.CreateTemplate());
+            texts.SetActive(true);
             Wallet = global.AddComponent<PlayerWallet>();
             var level = SceneObject.Create("Level");
             LevelManager = level.AddComponent<LevelManager>();
@@ -81,6 +84,11 @@ sealed class BoardFixture
         int n = (int)MathF.Round(seconds / dt);
         for (int i = 0; i < n; i++) Runtime.Step(dt);
     }
+
+    /// <summary>The texts of the floating "+N" labels showing now.</summary>
+    public List<string> ShownTexts() => Runtime.FindAll<FloatingText>()
+        .Where(t => t.Owner.Scene != null && t.Owner.ActiveInHierarchy && t.Label != null)
+        .Select(t => t.Label!.text).ToList();
 
     public static PixelImage Row(params Color[] pixels) => PixelImage.FromRows(pixels);
 }

@@ -43,15 +43,29 @@ public class LevelTilesTests
     public void A_tile_pays_its_earnings_and_the_last_placement_empties_the_count()
     {
         var f = new BoardFixture(Row(Red, Red)).Start();
+        var flow = MosaicCrew.Gameplay.GameplayManager.instance!;
+        flow.GameStarted();
         var tiles = f.Tiles.levelTiles[Red];
         tiles[0].OnPuzzlePlaced(2.5f);
         Assert.Equal(2.5f, f.Wallet.GetMoney());
+        Assert.Equal(new[] { "+2.5" }, f.ShownTexts());
         Assert.True(tiles[0].isCompleted);
         Assert.Equal(1, f.Tiles.tilesAmount);
         // A placement that earns nothing (a restored save) still counts and may finish the board.
         tiles[1].OnPuzzlePlaced(0f);
         Assert.Equal(2.5f, f.Wallet.GetMoney());
+        Assert.Single(f.ShownTexts());
         Assert.Equal(0, f.Tiles.tilesAmount);
+        Assert.False(flow.gameStarted);
+        // A second later the finished board celebrates.
+        var rest = tiles.Select(t => t.Transform.Position.Y).ToArray();
+        bool hopped = false;
+        for (int i = 0; i < 90 && !hopped; i++)
+        {
+            f.Runtime.Step(1f / 60f);
+            hopped = tiles.Where((t, k) => t.Transform.Position.Y != rest[k]).Any();
+        }
+        Assert.True(hopped);
     }
 
     [Fact]
