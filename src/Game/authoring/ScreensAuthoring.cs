@@ -12,7 +12,7 @@ public static class ScreensAuthoring
 {
     static readonly Color Ink = Hex("#2E3447");
     static readonly Color Paper = Hex("#FFFFFF");
-    static readonly Color Dim = new(0.08f, 0.1f, 0.16f, 0.55f);
+    static readonly Color ResultDim = new(0.08f, 0.1f, 0.16f, 0.22f);
     static readonly Color Pill = new(0.1f, 0.13f, 0.2f, 0.55f);
     static readonly Color Coin = Hex("#FFC83D");
 
@@ -40,17 +40,17 @@ public static class ScreensAuthoring
         root.AddComponent<Canvas>();
         var manager = root.AddComponent<ScreenManager>();
 
-        var hud = Stretched("Default Screen", root.Transform, false);
-        TopBar(hud.Transform);
-
         var gameplay = GameplayScreen(root.Transform, panels);
         var victory = ResultScreen<VictoryScreen>(root.Transform, "Victory Screen", "Well done!", "The picture is complete.", "Next Stage", Hex("#4CC76A"), Hex("#2F9A4C"));
         var defeat = ResultScreen<DefeatScreen>(root.Transform, "Defeat Screen", "Out of pieces", "Not enough money for the next colour.", "Try Again", Hex("#FF9A3D"), Hex("#D9731F"));
         victory.nextStageButton = victory.Owner.GetComponentInChildren<Button>(true);
         defeat.tryAgainButton = defeat.Owner.GetComponentInChildren<Button>(true);
 
-        // Drawn last so the drawer lies over every screen.
-        Settings(root.Transform, hud.Transform);
+        // The shared layer comes after the screens, so the top bar and its drawer lie over the panels;
+        // the result screens hide it, drawer and all.
+        var hud = Stretched("Default Screen", root.Transform, false);
+        TopBar(hud.Transform);
+        Settings(hud.Transform);
 
         manager.screens = new ScreenBase[] { gameplay, victory, defeat };
         manager.defaultScreen = hud;
@@ -107,25 +107,29 @@ public static class ScreensAuthoring
         return screen;
     }
 
+    /// <summary>A result: the title ribbon above the finished board, a card with the action below it.</summary>
     static T ResultScreen<T>(Transform root, string name, string title, string subtitle, string action, Color main, Color shadow) where T : ScreenBase, new()
     {
         var o = Stretched(name, root, false);
         o.AddComponent<CanvasGroup>();
-        o.Fill(Dim);
+        o.Fill(ResultDim);
         var screen = o.AddComponent<T>();
         SetDefaultLayer(screen, false, true);
 
-        var card = Placed("Card", o.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(880f, 820f));
+        var ribbonShadow = Placed("Title Shadow", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -176f), new Vector2(820f, 190f));
+        ribbonShadow.Fill(shadow, 64f, raycast: false);
+        var ribbon = Placed("Title Band", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(820f, 190f));
+        ribbon.Fill(main, 64f, shadow: true, raycast: false);
+        Label("Title", ribbon.Transform, false, title, 100f, Paper);
+
+        var card = Placed("Card", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(900f, 500f));
         card.Fill(Paper, 64f, shadow: true);
-        var band = Placed("Title Band", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(780f, 170f));
-        band.Fill(main, 50f, raycast: false);
-        Label("Title", band.Transform, false, title, 88f, Paper);
-        Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 200f))
+        Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(800f, 150f))
             .Text(subtitle, 52f, Ink);
 
-        var buttonShadow = Placed("Button Shadow", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(620f, 180f));
+        var buttonShadow = Placed("Button Shadow", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 180f));
         buttonShadow.Fill(shadow, 70f, raycast: false);
-        var button = Placed("Action Button", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(620f, 170f));
+        var button = Placed("Action Button", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(640f, 170f));
         button.Fill(main, 70f);
         button.AddComponent<Button>();
         button.AddComponent<UIButton>();
@@ -139,9 +143,9 @@ public static class ScreensAuthoring
         screen.onCloseDefaultScreen = onClose;
     }
 
-    static void Settings(Transform root, Transform hud)
+    static void Settings(Transform hud)
     {
-        var layer = Stretched("Settings", root, false);
+        var layer = Stretched("Settings", hud, false);
         var drawerBehaviour = layer.AddComponent<SettingsDrawer>();
 
         var open = Placed("Settings Button", hud, false, new Vector2(1f, 1f), new Vector2(-36f, -44f), new Vector2(116f, 116f));

@@ -17,6 +17,9 @@ public sealed class SettingsDrawer : Behaviour
         drawer?.SetActive(false);
     }
 
+    // Hidden with the top bar (a result screen): it opens closed next time.
+    protected override void Deactivated() => Close();
+
     public bool IsOpen => drawer != null && drawer.ActiveSelf;
 
     public void Toggle() => drawer?.SetActive(!IsOpen);
