@@ -3,6 +3,7 @@ using MosaicCrew.Engine.Diagnostics;
 using MosaicCrew.Engine.Storage;
 using MosaicCrew.Gameplay;
 using MosaicCrew.Player;
+using MosaicCrew.Save;
 
 namespace MosaicCrew.Authoring;
 
@@ -47,7 +48,7 @@ public static class GameAuthoring
         var scene = chosen.preset.sceneName;
         if (Preferences.GetString(ScenesManager.SAVE_CURRENT_LEVEL, "") == scene) return;
         Preferences.SetString(ScenesManager.SAVE_CURRENT_LEVEL, scene);
-        Preferences.DeleteKey("LEVEL_PROGRESS");
+        Preferences.DeleteKey(SaveManager.SAVE_NAME);
         Preferences.DeleteKey(PlayerWallet.MONEY_SAVE_NAME);
         content.moveSpeedUpgrade.UpgradePreset().ResetSave();
     }

@@ -22,6 +22,7 @@ public static class ScreensAuthoring
         public PlayerUpgradePanel player = null!;
         public EntityUpgradePanel entity = null!;
         public ColorUpgradePanel color = null!;
+        public MergeUpgradePanel merge = null!;
     }
 
     public static PanelTemplates BuildPanelTemplates() => new()
@@ -29,6 +30,7 @@ public static class ScreensAuthoring
         player = Panel<PlayerUpgradePanel>("Player Upgrade Panel", Hex("#3DA5F5"), Hex("#2477C4")),
         entity = Panel<EntityUpgradePanel>("Entity Upgrade Panel", Hex("#4CC76A"), Hex("#2F9A4C")),
         color = Panel<ColorUpgradePanel>("Color Upgrade Panel", Hex("#B36BF2"), Hex("#8246C4")),
+        merge = Panel<MergeUpgradePanel>("Merge Upgrade Panel", Hex("#FF9A3D"), Hex("#D9731F")),
     };
 
     /// <summary>Builds the interface of one level scene; everything starts once the root is activated.</summary>
@@ -94,6 +96,7 @@ public static class ScreensAuthoring
         screen.playerPanelTemplate = panels.player;
         screen.entityPanelTemplate = panels.entity;
         screen.colorPanelTemplate = panels.color;
+        screen.mergePanelTemplate = panels.merge;
 
         var hint = Placed("Tap Hint", o.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(720f, 400f));
         var ring = Placed("Tap Icon", hint.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(190f, 190f));

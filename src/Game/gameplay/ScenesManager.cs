@@ -8,6 +8,7 @@ using MosaicCrew.Foundation;
 using MosaicCrew.Global;
 using MosaicCrew.Level;
 using MosaicCrew.Player;
+using MosaicCrew.Save;
 
 using MosaicCrew.Save;
 

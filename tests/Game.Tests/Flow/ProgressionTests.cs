@@ -7,6 +7,7 @@ using MosaicCrew.Gameplay;
 using MosaicCrew.Global;
 using MosaicCrew.Level;
 using MosaicCrew.Player;
+using MosaicCrew.Save;
 
 namespace MosaicCrew.Tests.Flow;
 
@@ -29,7 +30,8 @@ public sealed class ProgressionTests
                 GlobalServices.AddEconomyTo(SceneObject.Create("Managers"), new PlayerUpgradeFloat(speed, 1f));
             });
         var global = SceneObject.CreateTemplate(GlobalSceneInitializer.GLOBAL_RESOURCE);
-                global.AddComponent<ScenesManager>().presets = presets;
+                global.AddComponent<SaveManager>();
+        global.AddComponent<ScenesManager>().presets = presets;
         rt.Library.Register(GlobalSceneInitializer.GLOBAL_RESOURCE, global);
         rt.BeforeFirstScene(GlobalSceneInitializer.OnBeforeSceneLoadRuntimeMethod);
         beforeBoot?.Invoke();
@@ -71,11 +73,11 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void Trying_again_keeps_level_and_stage_counts_a_failure_keeps_the_progress_save_and_resets_the_economy()
+    public void Trying_again_keeps_level_stage_and_progress_save_and_counts_a_failure_while_the_next_level_deletes_the_save()
     {
         var scenes = Boot();
         Win(scenes);
-        Preferences.SetString("LEVEL_PROGRESS", "C:\nT:\nE:");
+        Preferences.SetString(SaveManager.SAVE_NAME, "C:\nT:\nE:");
         PlayerWallet.instance!.ModifyMoney(500f);
         speed.LevelUp();
 
@@ -84,9 +86,12 @@ public sealed class ProgressionTests
         Assert.Equal("Fish", Preferences.GetString(ScenesManager.SAVE_CURRENT_LEVEL, ""));
         Assert.Equal(2, scenes.GetLevelIndex());
         Assert.Equal(1, Preferences.GetInt(ScenesManager.SAVE_LEVEL_ATTEMPT, 0));
-        Assert.True(Preferences.HasKey("LEVEL_PROGRESS"));
+        Assert.True(Preferences.HasKey(SaveManager.SAVE_NAME));
         Assert.False(Preferences.HasKey(PlayerWallet.MONEY_SAVE_NAME));
         Assert.Equal(0, speed.GetLevel());
+
+        Win(scenes);
+        Assert.False(Preferences.HasKey(SaveManager.SAVE_NAME));
     }
 
     [Fact]

@@ -98,3 +98,29 @@ public sealed class UpgradePanelTests
         Assert.True(EntitiesMoveSystem.instance.GetMoveSpeed() > before);
     }
 }
+
+public sealed class MergePanelTests
+{
+    [Fact]
+    public void The_merge_panel_turns_active_within_a_frame_of_a_merge_becoming_possible_without_a_money_change()
+    {
+        using var w = new FlowWorld(startMoney: 200f);
+        var merge = w.Panel<MergeUpgradePanel>();
+        w.Step();
+        Assert.False(merge.Control!.interactable);
+        w.Panel<EntityUpgradePanel>().Control!.Click();
+        w.Panel<EntityUpgradePanel>().Control!.Click();
+        w.Step();
+        Assert.False(merge.Control.interactable); // the two new workers are still in the air
+        float money = w.Wallet.GetMoney();
+        Assert.True(w.Host.RunUntil(() => merge.Control.interactable, 2f));
+        Assert.Equal(money, w.Wallet.GetMoney());
+        Assert.Equal(("LVL.1", "Merge", "$5"), (merge.visual!.levelText!.text, merge.visual.titleText!.text, merge.visual.costText!.text));
+
+        merge.Control.Click();
+        Assert.Equal(money - 5f, w.Wallet.GetMoney());
+        Assert.Equal(("LVL.2", "$10"), (merge.visual.levelText.text, merge.visual.costText.text));
+        w.Step();
+        Assert.False(merge.Control.interactable);
+    }
+}

@@ -23,6 +23,7 @@ public sealed class GameplayScreen : ScreenBase
     public PlayerUpgradePanel? playerPanelTemplate;
     public EntityUpgradePanel? entityPanelTemplate;
     public ColorUpgradePanel? colorPanelTemplate;
+    public MergeUpgradePanel? mergePanelTemplate;
     [RuntimeState] public List<UpgradePanel> currentUpgrades = new();
 
     readonly Action<float, bool> onMoveSpeedUpgrade;
@@ -82,6 +83,12 @@ public sealed class GameplayScreen : ScreenBase
         if (colorPanelTemplate != null)
         {
             var panel = SceneObjects.Instantiate(colorPanelTemplate, "Color Upgrade", Vector3.Zero, Vector3.Zero, upgradeParent, false);
+            panel.Initialize();
+            currentUpgrades.Add(panel);
+        }
+        if (mergePanelTemplate != null)
+        {
+            var panel = SceneObjects.Instantiate(mergePanelTemplate, "Merge Upgrade", Vector3.Zero, Vector3.Zero, upgradeParent, false);
             panel.Initialize();
             currentUpgrades.Add(panel);
         }
