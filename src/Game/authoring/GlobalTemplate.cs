@@ -3,7 +3,6 @@ using MosaicCrew.Foundation;
 using MosaicCrew.Gameplay;
 using MosaicCrew.Global;
 using MosaicCrew.Level;
-using MosaicCrew.Save;
 
 namespace MosaicCrew.Authoring;
 
@@ -17,7 +16,6 @@ public static class GlobalTemplate
     {
         var global = SceneObject.CreateTemplate(GlobalSceneInitializer.GLOBAL_RESOURCE);
         GlobalServices.AddTo(global, settings);
-        global.AddComponent<SaveManager>();
         global.AddComponent<ScenesManager>().presets = levels;
         return global;
     }

@@ -28,7 +28,6 @@ public static class LevelScene
         var managers = SceneObject.Create("Level Managers");
         GlobalServices.AddEconomyTo(managers, content.moveSpeedUpgrade);
         var entities = content.workers.BuildScenePart(board.layout);
-        entities.Owner.AddComponent<EntitiesMergeSystem>();
 
         SceneObject.Create("Level Structure").AddComponent<LevelStructureManager>();
         SceneObject.Create("Merge System").AddComponent<EntitiesMergeSystem>();

@@ -10,8 +10,6 @@ using MosaicCrew.Level;
 using MosaicCrew.Player;
 using MosaicCrew.Save;
 
-using MosaicCrew.Save;
-
 namespace MosaicCrew.Gameplay;
 
 /// <summary>
