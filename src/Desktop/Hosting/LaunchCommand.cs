@@ -41,6 +41,8 @@ public static class LaunchCommand
             int width = 540, height = 960;
             var w = result.GetValue(window);
             if (w != null) TryParseSize(w, out width, out height);
+            // Full screen without a size takes the monitor's own resolution.
+            else if (result.GetValue(fullscreen)) width = height = 0;
             var shot = result.GetValue(screenshot);
             var options = new LaunchOptions
             {

@@ -10,6 +10,7 @@ public sealed class LaunchOptions
     /// <summary>Stop after this many frames (headless, screenshots, measurements); null runs until closed.</summary>
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Window size in pixels; 0 x 0 with <see cref="Fullscreen"/> means the monitor's size.</summary>
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public bool Fullscreen { get; init; }

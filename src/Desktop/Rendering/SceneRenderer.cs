@@ -193,15 +193,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var effects = frame.ParticleEffects;
         if (effects.Count == 0) return;
-        var right = cam.Transform.Right;
-        var up = cam.Transform.Up;
-        Rlgl.SetTexture(textures.Circle.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        var camRight = cam.Transform.Right;
+        var camUp = cam.Transform.Up;
         for (int e = 0; e < effects.Count; e++)
         {
             var effect = effects[e];
+            bool flat = effect.renderMode == ParticleRenderMode.Horizontal;
+            var right = flat ? Vector3.UnitX : camRight;
+            var up = flat ? Vector3.UnitZ : camUp;
             var tint = effect.rendererColor;
             var particles = effect.Particles;
+            Rlgl.SetTexture((textures.Get(effect.texture) ?? textures.Circle).Id);
+            Rlgl.Begin(DrawMode.Quads);
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
@@ -216,8 +219,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Vertex(p.position + r + u, c, 1, 0);
                 Vertex(p.position - r + u, c, 0, 0);
             }
+            Rlgl.End();
         }
-        Rlgl.End();
         Rlgl.SetTexture(0);
     }
 

@@ -6,6 +6,9 @@ namespace MosaicCrew.Engine.Particles;
 
 public enum ParticleShape { Sphere, Hemisphere, Cone, Ring }
 
+/// <summary>How the host draws each particle: facing the camera, or lying flat on the ground (rings, splashes).</summary>
+public enum ParticleRenderMode { Billboard, Horizontal }
+
 public struct Particle
 {
     public Vector3 position;
@@ -48,6 +51,9 @@ public sealed class ParticleEffect : Behaviour
     public float shapeRadius = 0.2f;
     public float coneAngle = 25f;
     public int maxParticles = 64;
+    public ParticleRenderMode renderMode = ParticleRenderMode.Billboard;
+    /// <summary>Sprite of each particle by content name; null draws a soft round dot.</summary>
+    public string? texture;
 
     /// <summary>The colour of this effect's own material, multiplied into every particle.</summary>
     public Color rendererColor = Color.white;
