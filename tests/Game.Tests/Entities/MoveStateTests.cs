@@ -71,4 +71,25 @@ public sealed class MoveStateTests
         world.Host.Run(1f);
         Assert.Equal(EntityStateNames.MOVE, brain.CurrentState());
     }
+
+    [Fact]
+    public void The_locomotion_debug_adds_velocity_desired_velocity_and_path_lines_as_switched()
+    {
+        var (world, brain) = Idle(new Vector3(-6, 0, 0));
+        var surface = world.Runtime.Scenes.ActiveScene!.GetSystem<NavSurface>();
+        surface.AddBlockedBox(new Vector3(0, 0, 0), new Vector3(2, 1, 6)); // a wall on the way: the path turns
+        Walk(brain, new Vector3(6, 0, 0));
+        world.Host.Run(0.5f);
+        var debug = brain.entity!.GetComponent<EntityLocomotionDebug>()!;
+        var view = new NavDebugView();
+        debug.AppendTo(view);
+        Assert.Contains(view.lines, l => l.kind == NavDebugKind.Velocity);
+        Assert.Contains(view.lines, l => l.kind == NavDebugKind.DesiredVelocity);
+        Assert.True(view.lines.Count(l => l.kind == NavDebugKind.Path) >= 2);
+
+        view.Clear();
+        debug.velcity = debug.desiredVelocity = debug.path = false;
+        debug.AppendTo(view);
+        Assert.Empty(view.lines);
+    }
 }
