@@ -14,7 +14,7 @@ public static class CameraRig
     public const float FIELD_OF_VIEW = 50f;
 
     /// <summary>Share of the start view's depth the pivot sits towards the viewer, so the piles by the panels stay in sight.</summary>
-    const float VIEW_SHIFT = 0.08f;
+    const float VIEW_SHIFT = 0.05f;
 
     /// <summary>The start view shows the whole play area a little closer than the overview.</summary>
     const float START_ZOOM = 0.9f;

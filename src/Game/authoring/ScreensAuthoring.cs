@@ -189,6 +189,7 @@ public static class ScreensAuthoring
 
         var fps = Node("Frame Rate", list.Transform, false);
         fps.Rect().sizeDelta = new Vector2(0f, 60f);
+        Inset("Caption", fps.Transform, false, 8f, 0f, 120f, 0f).Text("Frames per second", 36f, Hex("#8A93A6"), UiAlignment.MiddleLeft);
         var fpsLabel = fps.Text("60", 36f, Hex("#8A93A6"), UiAlignment.MiddleRight);
         fps.AddComponent<UIComponentFpsCounter>().fpsCounterText = fpsLabel;
 

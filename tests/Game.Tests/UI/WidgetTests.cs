@@ -111,6 +111,21 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void A_new_speed_toggle_shows_the_running_fast_speed_and_its_first_click_ends_it()
+    {
+        GameTime.timeScale = 5f; // set by the previous level's button
+        var toggle = Widget<UIComponentButtonSpeed>(Vector2.Zero);
+        toggle.stateText = toggle.Owner.AddComponent<TextLabel>();
+        toggle.Owner.SetActive(false);
+        toggle.Owner.SetActive(true);
+        f.Runtime.Step(Dt);
+        Assert.Equal("ON", toggle.stateText.text);
+        Tap(toggle);
+        Assert.Equal(1f, GameTime.timeScale);
+        Assert.Equal("OFF", toggle.stateText.text);
+    }
+
+    [Fact]
     public void The_frame_rate_reads_high_at_first_then_the_steady_rate_and_a_fifth_of_it_at_five_times_speed()
     {
         var o = SceneObject.Create("FPS", canvas);

@@ -9,7 +9,9 @@ public sealed class UIComponentButtonSpeed : UIComponentButtonToggle
 
     public bool speedUp;
 
-    protected override bool CurrentState() => speedUp;
+    // The time scale outlives the level's button: a new button picks the running speed up instead of
+    // claiming normal speed while the game still runs fast.
+    protected override bool CurrentState() => speedUp = GameTime.timeScale > 1f;
 
     public override void OnClick()
     {
