@@ -106,9 +106,12 @@ public static class XInput
         Run(display, "mouseup", "1");
     }
 
+    /// <summary>A key held about 50 ms, typed into the window under the pointer (real input, not a sent event).</summary>
     public static void Key(string display, string window, string key)
     {
         Run(display, "mousemove", "--window", window, "10", "300");
-        Run(display, "key", "--window", window, key);
+        Run(display, "keydown", key);
+        Thread.Sleep(50);
+        Run(display, "keyup", key);
     }
 }

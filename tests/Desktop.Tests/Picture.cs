@@ -55,6 +55,38 @@ public sealed class Picture
         return seen.Count;
     }
 
+    /// <summary>Share of pixels in the region that differ from the other picture by more than a faint shade.</summary>
+    public double Changed(Picture other, double x0, double y0, double x1, double y1)
+    {
+        int changed = 0, total = 0;
+        for (int y = (int)(y0 * Height); y < (int)(y1 * Height); y++)
+        for (int x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
+        {
+            var (r, g, b) = this[x, y];
+            var (r2, g2, b2) = other[x, y];
+            total++;
+            if (Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(b - b2) > 60) changed++;
+        }
+        return total == 0 ? 0 : changed / (double)total;
+    }
+
+    /// <summary>Centre (pixels, top-left origin) of the pixels in the region that pass the test, or null when none do.</summary>
+    public (int x, int y)? Centre(double x0, double y0, double x1, double y1, Func<byte, byte, byte, bool> test)
+    {
+        long sx = 0, sy = 0, n = 0;
+        for (int y = (int)(y0 * Height); y < (int)(y1 * Height); y++)
+        for (int x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
+        {
+            var (r, g, b) = this[x, y];
+            if (!test(r, g, b)) continue;
+            sx += x; sy += y; n++;
+        }
+        return n < 50 ? null : ((int)(sx / n), (int)(sy / n));
+    }
+
+    /// <summary>The saturated green of the buy-a-worker panel, unlike the paler ground.</summary>
+    public static bool PanelGreen(byte r, byte g, byte b) => g > 170 && r < 110 && b < 150 && g - r > 90;
+
     public static bool Reddish(byte r, byte g, byte b) => r > 150 && r > g + 70 && r > b + 50;
     public static bool Bluish(byte r, byte g, byte b) => b > 140 && b > r + 60 && b > g + 10;
     public static bool Orange(byte r, byte g, byte b) => r > 220 && g is > 140 and < 200 && b < 90;

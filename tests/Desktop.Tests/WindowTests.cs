@@ -49,25 +49,5 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(30)));
     }
 
-    /// <summary>F12 writes the current frame into the profile's screenshots folder; waits for the new file.</summary>
-    Picture Capture(HostProcess host, string window)
-    {
-        var dir = Path.Combine(profile, "screenshots");
-        int known = Directory.Exists(dir) ? Directory.GetFiles(dir).Length : 0;
-        var end = DateTime.UtcNow.AddSeconds(20);
-        int tries = 0;
-        while (DateTime.UtcNow < end)
-        {
-            if (tries++ % 10 == 0) XInput.Key(XServer.Display, window, "F12");
-            Thread.Sleep(100);
-            if (!Directory.Exists(dir)) continue;
-            var files = Directory.GetFiles(dir).OrderBy(f => f, StringComparer.Ordinal).ToArray();
-            if (files.Length > known)
-            {
-                Thread.Sleep(200); // let the writer finish
-                return new Picture(files[^1]);
-            }
-        }
-        throw new TimeoutException($"No screenshot appeared in {dir}.\n{host.Output}\n{host.Errors}");
-    }
+    Picture Capture(HostProcess host, string window) => Screens.Capture(profile, host, window);
 }

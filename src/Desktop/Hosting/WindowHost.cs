@@ -112,7 +112,7 @@ public static class WindowHost
                     exitCode = 5;
                 }
             }
-            else if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveUserScreenshot(options, width, height);
+            else if (runtime.Input.GetKeyDown((int)KeyboardKey.F12)) SaveUserScreenshot(options, width, height);
             Raylib.EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             if (frames == 1)
