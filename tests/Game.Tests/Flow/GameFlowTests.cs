@@ -158,4 +158,29 @@ public sealed class GameFlowTests
         Assert.False(w.Gameplay.gameDefeat);
         Assert.Equal(50f, w.Wallet.GetMoney());
     }
+
+    [Fact]
+    public void The_save_reset_wipes_every_saved_value_and_wins_the_level()
+    {
+        using var w = new FlowWorld();
+        w.Panel<PlayerUpgradePanel>().Control!.Click();
+        SettingsManager.instance!.Audio = false;
+        SettingsManager.instance.Haptics = false;
+        Preferences.SetInt(ScenesManager.SAVE_LEVEL_INDEX, 7);
+        var reset = SceneObject.Create("Reset");
+        reset.AddComponent<Engine.UI.Button>();
+        reset.AddComponent<UIButtonSaveReset>();
+        w.Step();
+
+        reset.GetComponent<Engine.UI.Button>()!.Click();
+
+        Assert.Equal(50f, w.Wallet.GetMoney());
+        Assert.Equal(0, w.Content.moveSpeedUpgrade.UpgradePreset().GetLevel());
+        Assert.True(SettingsManager.instance.Audio);
+        Assert.True(SettingsManager.instance.Haptics);
+        Assert.Equal(1, w.Scenes.GetLevelIndex());
+        Assert.False(w.Gameplay.gameStarted);
+        w.Run(3.1f);
+        Assert.Equal(ScreenType.Victory, w.Screens.currentScreen);
+    }
 }
