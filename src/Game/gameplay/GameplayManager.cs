@@ -21,9 +21,6 @@ public sealed class GameplayManager : Singleton<GameplayManager>
     [RuntimeState] public float nextActionTime;
     public float period = 3f;
 
-    /// <summary>How many defeat checks ran in this scene (periodic and on money changes).</summary>
-    [RuntimeState] internal int defeatChecks;
-
     readonly Action<float> onMoneyModify;
 
     public GameplayManager() => onMoneyModify = CheckGameDefeat;
@@ -88,7 +85,6 @@ public sealed class GameplayManager : Singleton<GameplayManager>
 
     void CheckGameDefeat(float currentMoney)
     {
-        defeatChecks++;
         if (!gameStarted || gameDefeat) return;
         var puzzles = LevelPuzzlesManager.instance;
         if (puzzles == null) return;
