@@ -86,7 +86,8 @@ public sealed class NavAgent : Behaviour
     /// <summary>
     /// The whole length still to walk along the path, from where the agent stands. For a partial path the
     /// straight gap from the path's end to the destination is included, so reaching the end of a partial
-    /// path never reads as having arrived. Infinite on a disabled agent or without a path.
+    /// path never reads as having arrived. Infinite on a disabled agent or when no path could be found;
+    /// 0 without a destination.
     /// </summary>
     public float remainingDistance
     {

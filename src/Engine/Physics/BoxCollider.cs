@@ -39,6 +39,8 @@ public sealed class BoxCollider : Behaviour
 
     public RigidBody? attachedRigidBody => attachedBody;
 
+    internal RigidBodyShape? Shape => shape;
+
     protected internal override void Activated()
     {
         var rb = Owner.GetComponent<RigidBody>();

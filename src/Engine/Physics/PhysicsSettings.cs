@@ -24,5 +24,12 @@ public static class PhysicsSettings
     public static int ParallelAwakeBodies { get; set; } = 400;
 
     /// <summary>Seconds a body must stay nearly still before it falls asleep.</summary>
-    public static float SleepDelay { get; set; } = 0.5f;
+    public static float SleepDelay { get; set; } = 0.25f;
+
+    /// <summary>
+    /// Below this speed (units and radians per second) a body counts as nearly still. Low enough that a
+    /// piece just starting to fall or tip is not caught asleep, high enough that a pile woken by a
+    /// neighbour being taken away settles back to sleep within a few steps.
+    /// </summary>
+    public static float SleepSpeed { get; set; } = 0.05f;
 }

@@ -73,6 +73,7 @@ public sealed class PhysicsWorld : ISceneSystem
         var body = world.CreateRigidBody();
         body.Tag = rb;
         body.DeactivationTime = TimeSpan.FromSeconds(PhysicsSettings.SleepDelay);
+        body.DeactivationThreshold = (PhysicsSettings.SleepSpeed, PhysicsSettings.SleepSpeed);
         rb.worldIndex = bodies.Count;
         bodies.Add(rb);
         return body;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using MosaicCrew.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -21,6 +22,7 @@ public sealed class RigidBody : Behaviour
     [RuntimeState] int syncedChange = -1;
     [RuntimeState] Vector3 pendingVelocity;
     [RuntimeState] internal int worldIndex = -1;
+    [RuntimeState] bool shapesParked;
     readonly List<BoxCollider> colliders = new();
 
     public float mass
@@ -48,7 +50,12 @@ public sealed class RigidBody : Behaviour
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             body.Velocity = default;
             body.AngularVelocity = default;
-            if (!value) body.SetActivationState(true);
+            if (value) ParkShapes();
+            else
+            {
+                UnparkShapes();
+                body.SetActivationState(true);
+            }
             syncedChange = -1;
         }
     }
@@ -112,7 +119,11 @@ public sealed class RigidBody : Behaviour
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is BoxCollider c && c.IsActiveAndEnabled) c.AttachTo(this);
         body.SetMassInertia(massValue);
-        if (kinematic) body.MotionType = MotionType.Kinematic;
+        if (kinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            ParkShapes();
+        }
         syncedChange = -1;
         ReadPoseIfMoved();
         if (!kinematic && pendingVelocity != Vector3.Zero) body.Velocity = pendingVelocity.ToJ();
@@ -125,6 +136,7 @@ public sealed class RigidBody : Behaviour
         if (body == null || world == null) return;
         var removed = body;
         body = null;
+        shapesParked = false;
         for (int i = colliders.Count - 1; i >= 0; i--) colliders[i].DetachFromBody();
         colliders.Clear();
         world.Remove(this, removed);
@@ -140,21 +152,41 @@ public sealed class RigidBody : Behaviour
 
     internal JBody? Body => body;
 
-    internal void Attach(BoxCollider c, Jitter2.Collision.Shapes.RigidBodyShape shape)
+    internal void Attach(BoxCollider c, RigidBodyShape shape)
     {
         if (body == null) return;
+        colliders.Add(c);
+        if (shapesParked) return;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.SetMassInertia(massValue);
-        colliders.Add(c);
     }
 
-    internal void Detach(BoxCollider c, Jitter2.Collision.Shapes.RigidBodyShape shape)
+    internal void Detach(BoxCollider c, RigidBodyShape shape)
     {
         colliders.Remove(c);
-        if (body == null) return;
+        if (body == null || shapesParked) return;
         body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         body.SetMassInertia(massValue);
         body.SetActivationState(true);
+    }
+
+    // A carried body touches nothing, so its shapes leave the collision tree while it is carried: moving
+    // it every step then costs next to nothing, however many pieces the workers carry.
+    void ParkShapes()
+    {
+        if (body == null || shapesParked) return;
+        shapesParked = true;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Shape is { } shape) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    void UnparkShapes()
+    {
+        if (body == null || !shapesParked) return;
+        shapesParked = false;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Shape is { } shape) body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.SetMassInertia(massValue);
     }
 
     internal void ReadPoseIfMoved()

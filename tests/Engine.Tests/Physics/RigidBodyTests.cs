@@ -78,6 +78,26 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void Collider_changes_while_carried_hold_once_the_piece_is_dropped()
+    {
+        var piece = s.Piece(new Vector3(0f, PhysicsScene.RestY, 0f));
+        var collider = piece.Owner.GetComponent<BoxCollider>()!;
+        piece.isKinematic = true;
+        s.Host.Run(0.1f);
+        collider.size = new Vector3(0.5f, 0.4f, 0.5f);
+        piece.isKinematic = false;
+        piece.Transform.Position = new Vector3(0f, 1.25f, 0f);
+        Assert.True(s.Host.RunUntil(() => piece.isSleeping, 4f));
+        Assert.Equal(0.2f, piece.Transform.Position.Y, 0.004f);
+
+        piece.isKinematic = true;
+        piece.Owner.RemoveComponent(collider);
+        piece.isKinematic = false;
+        s.Host.Run(1f);
+        Assert.True(piece.Transform.Position.Y < -1f, "without its collider it falls through the ground");
+    }
+
+    [Fact]
     public void A_carried_piece_follows_its_carrier_as_a_child()
     {
         var carrier = SceneObject.Create("carrier");
