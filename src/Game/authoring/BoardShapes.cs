@@ -13,11 +13,8 @@ public static class BoardShapes
     /// <summary>A piece's scale relative to its tile once placed.</summary>
     public const float PIECE_SCALE_XZ = 0.5f;
 
-    /// <summary>
-    /// Lying in the field and carried, a piece may be narrower than on its tile. It is not: the physics
-    /// body's centre of mass is the object's origin, a quarter tile below the slab, and narrower slabs tip.
-    /// </summary>
-    public const float PIECE_FIELD_SHRINK = 1f;
+    /// <summary>Lying in the field and carried, a piece is this much narrower; it spreads to fill its tile when placed.</summary>
+    public const float PIECE_FIELD_SHRINK = 0.6f;
 
     /// <summary>Visible width of a piece, as a share of the tile.</summary>
     public const float PIECE_WIDTH = 0.86f;

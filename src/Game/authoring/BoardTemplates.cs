@@ -20,10 +20,26 @@ public sealed class BoardTemplates
     public required SceneObject lockTemplate;
     public required LevelPuzzleParent puzzleParentTemplate;
 
+    readonly Dictionary<float, LevelPuzzle> fieldPieces = new();
+
+    /// <summary>
+    /// The piece template at its field size for tiles of <paramref name="cellSize"/>: colliders take their
+    /// object's scale when they are built, so pieces are copied at the size they lie at.
+    /// </summary>
+    public LevelPuzzle FieldPiece(float cellSize)
+    {
+        if (!fieldPieces.TryGetValue(cellSize, out var piece))
+        {
+            piece = Piece(BoardShapes.PieceFieldScale(cellSize));
+            fieldPieces[cellSize] = piece;
+        }
+        return piece;
+    }
+
     public static BoardTemplates Create()
     {
         var tile = Tile();
-        var piece = Piece();
+        var piece = Piece(new Vector3(BoardShapes.PIECE_SCALE_XZ, 1f, BoardShapes.PIECE_SCALE_XZ));
         var floor = SceneObject.CreateTemplate("Floor");
         ShapeParts.Add(floor.Transform, "Floor Slab", PrimitiveType.Cube, new Material(new Color(0.55f, 0.74f, 0.45f, 1f), "Ground"),
             new Vector3(0f, -0.52f, 0f), new Vector3(1f, 1f, 1f));
@@ -59,10 +75,10 @@ public sealed class BoardTemplates
         return tile;
     }
 
-    static LevelPuzzle Piece()
+    static LevelPuzzle Piece(Vector3 scale)
     {
         var o = SceneObject.CreateTemplate("Level Puzzle");
-        o.Transform.LocalScale = new Vector3(BoardShapes.PIECE_SCALE_XZ, 1f, BoardShapes.PIECE_SCALE_XZ);
+        o.Transform.LocalScale = scale;
         var puzzle = o.AddComponent<LevelPuzzle>();
         float w = BoardShapes.PIECE_WIDTH / BoardShapes.PIECE_SCALE_XZ;
         float t = BoardShapes.PIECE_THICKNESS;

@@ -68,7 +68,7 @@ public static class LevelSceneBuilder
         };
         ObstacleAuthoring.Build(scene, data.obstacles);
 
-        var pieceScale = BoardShapes.PieceFieldScale(cs);
+        var pieceTemplate = templates.FieldPiece(cs);
         var lockMaterial = new Material(data.padlockColor, "Padlock");
         foreach (var plan in layout.piles)
         {
@@ -79,9 +79,8 @@ public static class LevelSceneBuilder
             group.isLocked = !data.unlocked.Contains(plan.presetID);
             for (int k = 0; k < plan.positions.Count; k++)
             {
-                var piece = SceneObjects.Instantiate(templates.database.levelPuzzle!, $"Level Puzzle - {plan.presetID} - {k}",
+                var piece = SceneObjects.Instantiate(pieceTemplate, $"Level Puzzle - {plan.presetID} - {k}",
                     plan.positions[k], Vector3.Zero, group.Transform, false);
-                piece.Transform.LocalScale = pieceScale;
                 piece.lockColor = data.lockColor;
                 piece.Initialize(preset, plan.presetID);
                 group.currentPuzzles.Add(piece);
@@ -102,8 +101,9 @@ public static class LevelSceneBuilder
 
     static SceneObject BuildGround(LevelLayout layout, LevelSceneData data, BoardTemplates templates, LevelPreset preset)
     {
-        var min = layout.playMin - new Vector2(6f);
-        var max = layout.playMax + new Vector2(6f);
+        // Wide enough that no view of the level reaches its edge.
+        var min = layout.playMin - new Vector2(60f);
+        var max = layout.playMax + new Vector2(60f);
         var ground = SceneObjects.Instantiate(templates.database.floorPiece!, "Ground", Vector3.Zero, Vector3.Zero, null, false);
         ground.Transform.Position = new Vector3((min.X + max.X) * 0.5f, -0.02f, (min.Y + max.Y) * 0.5f);
         ground.Transform.LocalScale = new Vector3(max.X - min.X, 1f, max.Y - min.Y);
