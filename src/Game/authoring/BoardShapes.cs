@@ -13,8 +13,11 @@ public static class BoardShapes
     /// <summary>A piece's scale relative to its tile once placed.</summary>
     public const float PIECE_SCALE_XZ = 0.5f;
 
-    /// <summary>Lying in the field and carried, a piece is this much narrower; it spreads to fill its tile when placed.</summary>
-    public const float PIECE_FIELD_SHRINK = 0.6f;
+    /// <summary>
+    /// Lying in the field and carried, a piece may be narrower than on its tile (it spreads to fill the tile
+    /// when placed). Full size keeps the piles easy to see from the overview.
+    /// </summary>
+    public const float PIECE_FIELD_SHRINK = 1f;
 
     /// <summary>Visible width of a piece, as a share of the tile.</summary>
     public const float PIECE_WIDTH = 0.86f;

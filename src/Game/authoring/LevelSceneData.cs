@@ -36,7 +36,7 @@ public sealed class LevelPileLayout
     public int layers;
 
     /// <summary>Distance between neighbouring pieces of a pile, in world units.</summary>
-    public float spacing = 0.62f;
+    public float spacing = 0.95f;
 
     /// <summary>Free space between the idle ring and the piles, and between two piles.</summary>
     public float gap = 1.5f;
