@@ -11,11 +11,19 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
 
     [Engine.Core.RuntimeState] int currentMergeAmount;
 
-    readonly List<MergeData> results = new();
-    readonly List<MergeData> open = new();
     readonly List<Entity> ordered = new();
+    readonly List<Entity> members = new();
+    int[] counts = new int[4];
 
-    public bool CanMarge() => GetMergeDatas().Count > 0;
+    /// <summary>Asked every frame by the merge panel, so it finds the group without building it.</summary>
+    public bool CanMarge()
+    {
+        var manager = EntitiesManager.instance;
+        if (manager == null) return false;
+        foreach (var (type, entities) in manager.GetEntities())
+            if (FindGroup(entities, manager.GetEntitySetup(type).maxLevel, members)) return true;
+        return false;
+    }
 
     /// <summary>Buys the merge: every complete group starts gathering and the price goes up.</summary>
     public void Merge()
@@ -56,37 +64,49 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
     // Per type at most one group: the first three free workers of the highest level that may still merge.
     List<MergeData> GetMergeDatas()
     {
-        results.Clear();
+        var result = new List<MergeData>();
         var manager = EntitiesManager.instance;
-        if (manager == null) return results;
+        if (manager == null) return result;
         foreach (var (type, entities) in manager.GetEntities())
         {
-            int maxLevel = manager.GetEntitySetup(type).maxLevel;
-            ordered.Clear();
-            ordered.AddRange(entities);
-            StableSortByLevelDescending(ordered);
-            open.Clear();
-            MergeData? complete = null;
-            foreach (var entity in ordered)
-            {
-                if (!entity.IsAlive || entity.mergeLocker.IsLocked()) continue;
-                int level = entity.entityStats!.entityLevel;
-                MergeData? group = null;
-                foreach (var candidate in open)
-                    if (candidate.entityLevel == level) { group = candidate; break; }
-                if (group != null)
-                {
-                    group.entities.Add(entity);
-                    if (group.entities.Count >= group.entitiesTarget) { complete = group; break; }
-                }
-                else if (level + 1 < maxLevel)
-                {
-                    open.Add(new MergeData(entity, type, level, level + 1, MERGE_GROUP_SIZE));
-                }
-            }
-            if (complete != null) results.Add(complete);
+            if (!FindGroup(entities, manager.GetEntitySetup(type).maxLevel, members)) continue;
+            int level = members[0].entityStats!.entityLevel;
+            var group = new MergeData(members[0], type, level, level + 1, MERGE_GROUP_SIZE);
+            for (int i = 1; i < members.Count; i++) group.entities.Add(members[i]);
+            result.Add(group);
         }
-        return results;
+        return result;
+    }
+
+    /// <summary>
+    /// Visits the free workers highest level first (registration order within a level); the first level to
+    /// gather three wins, and <paramref name="into"/> gets them, leader first.
+    /// </summary>
+    bool FindGroup(List<Entity> entities, int maxLevel, List<Entity> into)
+    {
+        into.Clear();
+        ordered.Clear();
+        ordered.AddRange(entities);
+        StableSortByLevelDescending(ordered);
+        if (counts.Length < maxLevel) counts = new int[maxLevel];
+        Array.Clear(counts);
+        int winner = -1;
+        foreach (var entity in ordered)
+        {
+            if (!entity.IsAlive || entity.mergeLocker.IsLocked()) continue;
+            int level = entity.entityStats!.entityLevel;
+            if (level < 0 || level + 1 >= maxLevel) continue; // the top level never merges
+            if (++counts[level] == MERGE_GROUP_SIZE) { winner = level; break; }
+        }
+        if (winner < 0) { ordered.Clear(); return false; }
+        foreach (var entity in ordered)
+        {
+            if (!entity.IsAlive || entity.mergeLocker.IsLocked() || entity.entityStats!.entityLevel != winner) continue;
+            into.Add(entity);
+            if (into.Count == MERGE_GROUP_SIZE) break;
+        }
+        ordered.Clear();
+        return true;
     }
 
     static void StableSortByLevelDescending(List<Entity> list)
