@@ -115,15 +115,15 @@ public static class LevelSceneBuilder
         {
             var bmin = layout.boardMin;
             var bmax = layout.boardMax;
-            AddBorder(templates.database.halfPice, ground, new Vector2(bmin.X - width, bmax.Y), new Vector2(bmax.X + width, bmax.Y + width));
-            AddBorder(templates.database.halfPice, ground, new Vector2(bmin.X - width, bmin.Y - width), new Vector2(bmax.X + width, bmin.Y));
-            AddBorder(templates.database.halfPice, ground, new Vector2(bmin.X - width, bmin.Y), new Vector2(bmin.X, bmax.Y));
-            AddBorder(templates.database.halfPice, ground, new Vector2(bmax.X, bmin.Y), new Vector2(bmax.X + width, bmax.Y));
+            AddBorder(templates.database.halfPice, new Vector2(bmin.X - width, bmax.Y), new Vector2(bmax.X + width, bmax.Y + width));
+            AddBorder(templates.database.halfPice, new Vector2(bmin.X - width, bmin.Y - width), new Vector2(bmax.X + width, bmin.Y));
+            AddBorder(templates.database.halfPice, new Vector2(bmin.X - width, bmin.Y), new Vector2(bmin.X, bmax.Y));
+            AddBorder(templates.database.halfPice, new Vector2(bmax.X, bmin.Y), new Vector2(bmax.X + width, bmax.Y));
         }
         return ground;
     }
 
-    static void AddBorder(SceneObject template, SceneObject ground, Vector2 min, Vector2 max)
+    static void AddBorder(SceneObject template, Vector2 min, Vector2 max)
     {
         var border = SceneObjects.Instantiate(template, "Border", new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f), Vector3.Zero, null, false);
         border.Transform.LocalScale = new Vector3(max.X - min.X, 1f, max.Y - min.Y);
