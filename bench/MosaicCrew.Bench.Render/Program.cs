@@ -3,10 +3,16 @@ using MosaicCrew.Desktop.Hosting;
 
 // Renderer benchmarks need a window: run under xvfb-run, e.g.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/MosaicCrew.Bench.Render -- --filter '*'
+// and, with the two cube loops interleaved frame by frame (steadier on a busy machine), -- --side-by-side
 if (!Display.Available(out var reason))
 {
     Console.Error.WriteLine(reason);
     return 3;
+}
+if (args.Contains("--side-by-side"))
+{
+    MosaicCrew.Bench.Render.RenderSideBySide.Run();
+    return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(MosaicCrew.Bench.Render.BenchWindow).Assembly).Run(args);
 return 0;

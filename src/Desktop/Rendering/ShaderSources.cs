@@ -16,7 +16,11 @@ internal static class ShaderSources
         uniform mat4 viewProj;
         flat out vec4 fragColor;
         #ifdef LIT
-        out vec3 fragNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        out vec3 fragLight;
         #endif
         #ifdef TEXTURED
         out vec2 fragUv;
@@ -30,8 +34,11 @@ internal static class ShaderSources
             mat3 m = mat3(instanceModel);
             vec3 world = m * vertexPosition + instanceModel[3].xyz;
         #ifdef LIT
-            // Inverse transpose of rotation x scale without an inverse.
-            fragNormal = m * (vertexNormal * vec3(instanceModel[0].w, instanceModel[1].w, instanceModel[2].w));
+            // Inverse transpose of rotation x scale without an inverse. Lit per vertex: the shapes are
+            // flat-faced or smooth and matte, and a software rasteriser pays for every per-pixel step.
+            vec3 n = normalize(m * (vertexNormal * vec3(instanceModel[0].w, instanceModel[1].w, instanceModel[2].w)));
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            fragLight = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * diffuse;
         #endif
         #ifdef TEXTURED
             fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
@@ -47,16 +54,12 @@ internal static class ShaderSources
     const string LitBody = """
         flat in vec4 fragColor;
         #ifdef LIT
-        in vec3 fragNormal;
+        in vec3 fragLight;
         #endif
         #ifdef TEXTURED
         in vec2 fragUv;
         uniform sampler2D texture0;
         #endif
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
         out vec4 finalColor;
         void main()
         {
@@ -65,10 +68,7 @@ internal static class ShaderSources
             base *= texture(texture0, fragUv);
         #endif
         #ifdef LIT
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            base.rgb *= ambient + lightColor * diffuse;
+            base.rgb *= fragLight;
         #endif
             finalColor = base;
         }
