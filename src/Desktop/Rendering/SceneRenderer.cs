@@ -26,7 +26,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Shader shadow;
     readonly int shadowViewProj;
     MeshInstance[] shadowInstances = new MeshInstance[64];
-    Vector3[] trailScratch = new Vector3[Trail.MaxPoints + 1];
+    readonly Vector3[] trailScratch = new Vector3[Trail.MaxPoints + 1];
+    readonly Vector3[] trailSide = new Vector3[Trail.MaxPoints + 1];
+    readonly float[] trailAge = new float[Trail.MaxPoints + 1];
 
     public SceneRenderer(TextureCache textures, FontAtlases fonts)
     {
@@ -160,29 +162,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int t = 0; t < trails.Count; t++)
         {
             var trail = trails[t];
-            int n = trail.PointCount;
-            for (int i = 0; i < n; i++) trailScratch[i] = trail.GetPoint(i).position;
-            var head = trail.Transform.Position;
-            if (trail.emitting && (n == 0 || Vector3.DistanceSquared(trailScratch[n - 1], head) > 1e-6f)) trailScratch[n++] = head;
+            int recorded = trail.PointCount, n = recorded;
             float life = MathF.Max(trail.time, 1e-3f);
+            for (int i = 0; i < recorded; i++)
+            {
+                var p = trail.GetPoint(i);
+                trailScratch[i] = p.position;
+                trailAge[i] = Math.Clamp((now - p.time) / life, 0f, 1f);
+            }
+            var head = trail.Transform.Position;
+            if (trail.emitting && (n == 0 || Vector3.DistanceSquared(trailScratch[n - 1], head) > 1e-6f))
+            {
+                trailScratch[n] = head;
+                trailAge[n++] = 0f;
+            }
+            if (n < 2) continue;
+            // One side vector per point, from the path's direction through it, so neighbouring
+            // segments share their edge and the ribbon bends without gaps.
+            for (int i = 0; i < n; i++)
+            {
+                var along = trailScratch[Math.Min(i + 1, n - 1)] - trailScratch[Math.Max(i - 1, 0)];
+                var side = Vector3.Cross(along, eye - trailScratch[i]);
+                trailSide[i] = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) * (trail.WidthAt(trailAge[i]) * 0.5f) : Vector3.Zero;
+            }
             for (int i = 0; i + 1 < n; i++)
             {
                 var a = trailScratch[i];
                 var b = trailScratch[i + 1];
-                float ageA = i < trail.PointCount ? Math.Clamp((now - trail.GetPoint(i).time) / life, 0f, 1f) : 0f;
-                float ageB = i + 1 < trail.PointCount ? Math.Clamp((now - trail.GetPoint(i + 1).time) / life, 0f, 1f) : 0f;
-                var along = b - a;
-                if (along.LengthSquared() < 1e-10f) continue;
-                var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
-                if (side.LengthSquared() < 1e-10f) continue;
-                side = Vector3.Normalize(side);
-                var sa = side * (trail.WidthAt(ageA) * 0.5f);
-                var sb = side * (trail.WidthAt(ageB) * 0.5f);
+                var ca = trail.ColorAt(trailAge[i]);
+                var cb = trail.ColorAt(trailAge[i + 1]);
                 Rlgl.CheckRenderBatchLimit(4);
-                Vertex(a - sa, trail.ColorAt(ageA), 0, 0);
-                Vertex(a + sa, trail.ColorAt(ageA), 0, 1);
-                Vertex(b + sb, trail.ColorAt(ageB), 1, 1);
-                Vertex(b - sb, trail.ColorAt(ageB), 1, 0);
+                Vertex(a - trailSide[i], ca, 0, 0);
+                Vertex(a + trailSide[i], ca, 0, 1);
+                Vertex(b + trailSide[i + 1], cb, 1, 1);
+                Vertex(b - trailSide[i + 1], cb, 1, 0);
             }
         }
         Rlgl.End();
