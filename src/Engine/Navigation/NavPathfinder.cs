@@ -4,7 +4,7 @@ namespace MosaicCrew.Engine.Navigation;
 
 /// <summary>
 /// A* over the grid with eight moves and no corner cutting (a diagonal needs both straight neighbours
-/// free), then line-of-sight smoothing into few corners. Every buffer is kept between queries, so a
+/// free), sped up by jump points, then line-of-sight smoothing into few corners. Every buffer is kept between queries, so a
 /// query allocates nothing once the buffers have grown to the grid.
 /// </summary>
 internal sealed class NavPathfinder
