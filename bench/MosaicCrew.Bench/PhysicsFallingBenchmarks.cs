@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using MosaicCrew.Engine.Physics;
@@ -28,13 +29,27 @@ public class PhysicsFallingBenchmarks
         PhysicsSettings.ParallelAwakeBodies = Parallel ? 400 : int.MaxValue;
         world = PhysicsBenchScene.Build(Pieces, 1.25f, bodies);
         Console.WriteLine($"// {DropAndSettle()} of {Pieces} pieces still awake after {Steps} steps");
+        ReportProfile();
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => PhysicsSettings.ParallelAwakeBodies = 400;
+    // Where the time of one drop goes: the dearest step, and how long until every piece sleeps again.
+    void ReportProfile()
+    {
+        Lift();
+        double worst = 0;
+        int worstStep = 0, asleepAt = -1;
+        for (int s = 0; s < Steps; s++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.FixedStep(1f / 60f);
+            double us = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+            if (us > worst) { worst = us; worstStep = s; }
+            if (asleepAt < 0 && world.AwakeCount == 0) asleepAt = s;
+        }
+        Console.WriteLine($"// dearest step {worst / 1000:F2} ms (step {worstStep}); all asleep after step {asleepAt}");
+    }
 
-    [Benchmark(OperationsPerInvoke = Steps)]
-    public int DropAndSettle()
+    void Lift()
     {
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -43,6 +58,15 @@ public class PhysicsFallingBenchmarks
             t.Position = new Vector3(p.X, 1.25f, p.Z);
             t.Rotation = Quaternion.Identity;
         }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => PhysicsSettings.ParallelAwakeBodies = 400;
+
+    [Benchmark(OperationsPerInvoke = Steps)]
+    public int DropAndSettle()
+    {
+        Lift();
         for (int s = 0; s < Steps; s++) world.FixedStep(1f / 60f);
         return world.AwakeCount;
     }

@@ -196,8 +196,11 @@ public sealed class RigidBody : Behaviour
         if (t.ChangeCount == syncedChange) return;
         var p = t.Position;
         p.Y -= PhysicsSettings.RestingOffset;
-        body.Position = p.ToJ();
-        body.Orientation = t.Rotation.ToJ();
+        // Each set re-files the body in the collision tree: skip the one that did not change.
+        var jp = p.ToJ();
+        if (body.Position != jp) body.Position = jp;
+        var q = t.Rotation.ToJ();
+        if (body.Orientation != q) body.Orientation = q;
         syncedChange = t.ChangeCount;
     }
 
