@@ -59,6 +59,35 @@ public sealed class PhysicsWorld : ISceneSystem
             if (body.Tag is RigidBody rb) rb.WritePose();
     }
 
+    /// <summary>
+    /// Steps the simulation alone, outside any frame, until every dynamic body sleeps or
+    /// <paramref name="maxSeconds"/> of simulated time pass; true when all sleep. A level builder calls it
+    /// after laying out piles, so that a level starts with its pieces at rest and asleep instead of
+    /// spending its first frames letting them settle.
+    /// </summary>
+    public bool Settle(float maxSeconds = 3f)
+    {
+        int steps = (int)MathF.Ceiling(maxSeconds / Clock.FixedDeltaTime);
+        for (int i = 0; i < steps; i++)
+        {
+            if (AwakeDynamicCount == 0) return true;
+            FixedStep(Clock.FixedDeltaTime);
+        }
+        return AwakeDynamicCount == 0;
+    }
+
+    /// <summary>Awake bodies that the simulation moves (carried ones not counted).</summary>
+    public int AwakeDynamicCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var body in world.RigidBodies.Active)
+                if (body.MotionType == MotionType.Dynamic) n++;
+            return n;
+        }
+    }
+
     // A body that falls asleep during a step is no longer in the awake list afterwards; its last pose
     // still has to reach the transform.
     void WritePosesOfSleepingIsland(Island island)

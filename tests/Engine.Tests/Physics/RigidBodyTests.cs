@@ -124,6 +124,28 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void A_settled_pile_sleeps_with_its_upper_layer_resting_on_the_lower_and_falls_when_a_piece_below_is_taken()
+    {
+        // Two layers like laid bricks, the upper one laid a hair above the lower.
+        var lower = new List<RigidBody>();
+        var upper = new List<RigidBody>();
+        for (int i = 0; i < 4; i++) lower.Add(s.Piece(new Vector3(i * 0.55f, PhysicsScene.RestY + 0.002f, 0f)));
+        for (int i = 0; i < 3; i++) upper.Add(s.Piece(new Vector3(0.275f + i * 0.55f, PhysicsScene.RestY + 0.212f, 0f)));
+
+        Assert.True(s.World.Settle());
+        Assert.Equal(0, s.World.AwakeDynamicCount);
+        Assert.All(upper, p => Assert.Equal(0.3f, p.Transform.Position.Y, 0.012f));
+
+        // Taken up (carried) and then placed for good: the pieces above it come down.
+        lower[1].isKinematic = true;
+        s.Runtime.Step(1f / 60f);
+        lower[1].Owner.RemoveComponent(lower[1].Owner.GetComponent<BoxCollider>()!);
+        lower[1].Owner.RemoveComponent(lower[1]);
+        Assert.True(s.Host.RunUntil(() => s.World.AwakeDynamicCount == 0, 5f));
+        Assert.True(upper[0].Transform.Position.Y < 0.27f || upper[1].Transform.Position.Y < 0.27f, "the bricks over the gap have tipped or fallen");
+    }
+
+    [Fact]
     public void A_static_collider_without_a_body_holds_falling_pieces_up()
     {
         var shelf = SceneObject.Create("shelf");
