@@ -15,6 +15,7 @@ public static class ScreensAuthoring
     static readonly Color ResultDim = new(0.08f, 0.1f, 0.16f, 0.22f);
     static readonly Color Pill = new(0.1f, 0.13f, 0.2f, 0.55f);
     static readonly Color Coin = Hex("#FFC83D");
+    static readonly Color DrawerDim = new(0.08f, 0.1f, 0.16f, 0.22f);
 
     /// <summary>The panel templates, built once per run and copied by the gameplay screen.</summary>
     public sealed class PanelTemplates
@@ -63,19 +64,19 @@ public static class ScreensAuthoring
 
     static void TopBar(Transform hud)
     {
-        var money = Placed("Money", hud, false, new Vector2(0f, 1f), new Vector2(36f, -44f), new Vector2(340f, 116f));
+        var money = Placed("Money", hud, false, new Vector2(0f, 1f), new Vector2(36f, -44f), new Vector2(330f, 116f));
         money.Fill(Pill, 58f, raycast: false);
         var coin = Placed("Coin", money.Transform, false, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(92f, 92f));
         coin.Fill(Coin, 46f, shadow: true, raycast: false);
         Label("Coin Mark", coin.Transform, false, "$", 60f, Hex("#C98A00"));
-        var moneyLabel = Inset("Money Text", money.Transform, false, 118f, 0f, 20f, 0f).Text("$0", 58f, Paper, UiAlignment.MiddleLeft);
+        var moneyLabel = Inset("Money Text", money.Transform, false, 118f, 0f, 28f, 0f).Text("$0", 58f, Paper, UiAlignment.MiddleLeft).Fitted(58f, 30f);
         var moneyText = money.AddComponent<UIComponentMoneyText>();
         moneyText.moneyIcon = coin.Transform;
         moneyText.moneyText = moneyLabel;
 
-        var stage = Placed("Stage", hud, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(300f, 116f));
+        var stage = Placed("Stage", hud, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(270f, 116f));
         stage.Fill(Pill, 58f, raycast: false);
-        var levelLabel = Label("Stage Text", stage.Transform, false, "Stage 1", 56f, Paper);
+        var levelLabel = Inset("Stage Text", stage.Transform, false, 28f, 0f, 28f, 0f).Text("Stage 1", 56f, Paper).Fitted(56f, 36f);
         stage.AddComponent<UIComponentLevelText>().levelText = levelLabel;
     }
 
@@ -98,16 +99,44 @@ public static class ScreensAuthoring
         screen.colorPanelTemplate = panels.color;
         screen.mergePanelTemplate = panels.merge;
 
-        var hint = Placed("Tap Hint", o.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(720f, 400f));
+        var hint = Placed("Tap Hint", o.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(720f, 400f));
         var ring = Placed("Tap Icon", hint.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(190f, 190f));
-        ring.Fill(new Color(1f, 1f, 1f, 0.55f), 95f, raycast: false);
-        Placed("Finger", ring.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f)).Fill(Paper, 48f, shadow: true, raycast: false);
-        var caption = Placed("Tap Caption", hint.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(720f, 120f));
-        caption.Fill(Pill, 60f, raycast: false);
-        Label("Tap Text", caption.Transform, false, "Tap fast to speed up!", 52f, Paper);
+        ring.Fill(new Color(1f, 1f, 1f, 0.35f), 95f, raycast: false);
+        Placed("Ripple", ring.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f)).Fill(new Color(1f, 1f, 1f, 0.55f), 55f, raycast: false);
+        Hand(hint.Transform, new Vector2(0f, -115f));
+        var caption = Placed("Tap Caption", hint.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, -56f), new Vector2(640f, 108f));
+        caption.Fill(Pill, 54f, raycast: false);
+        Inset("Tap Text", caption.Transform, false, 30f, 0f, 30f, 0f).Text("Tap fast to speed up!", 48f, Paper).Fitted(48f, 30f);
         screen.tapObject = hint;
         screen.tapIcon = ring.Rect();
         return screen;
+    }
+
+    /// <summary>A pointing hand whose fingertip is at <paramref name="tip"/> (from the parent's top centre): white, outlined in ink.</summary>
+    static void Hand(Transform parent, Vector2 tip)
+    {
+        var hand = Placed("Hand", parent, false, new Vector2(0.5f, 1f), tip, Vector2.Zero);
+        // Centre, size and corner radius of each part, the tip at the origin.
+        (Vector2 centre, Vector2 size)[] parts =
+        {
+            (new(0f, -62f), new(46f, 124f)),     // index finger
+            (new(34f, -152f), new(128f, 112f)),  // palm
+            (new(44f, -106f), new(42f, 64f)),    // curled fingers
+            (new(82f, -114f), new(40f, 56f)),
+            (new(-32f, -150f), new(40f, 84f)),   // thumb
+        };
+        const float outline = 7f;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var (centre, size) in parts)
+            {
+                var grow = pass == 0 ? new Vector2(outline * 2f) : Vector2.Zero;
+                var s = size + grow;
+                float radius = MathF.Min(s.X, s.Y) * (size == parts[1].size ? 0.36f : 0.5f);
+                Placed(pass == 0 ? "Outline" : "Skin", hand.Transform, false, new Vector2(0.5f, 0.5f), centre, s)
+                    .Fill(pass == 0 ? Ink : Paper, radius, shadow: pass == 0, raycast: false);
+            }
+        }
     }
 
     /// <summary>A result: the title ribbon above the finished board, a card with the action below it.</summary>
@@ -123,12 +152,12 @@ public static class ScreensAuthoring
         ribbonShadow.Fill(shadow, 64f, raycast: false);
         var ribbon = Placed("Title Band", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(820f, 190f));
         ribbon.Fill(main, 64f, shadow: true, raycast: false);
-        Label("Title", ribbon.Transform, false, title, 100f, Paper);
+        Inset("Title", ribbon.Transform, false, 50f, 0f, 50f, 0f).Text(title, 100f, Paper).Fitted(100f, 56f);
 
-        var card = Placed("Card", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(900f, 500f));
+        var card = Placed("Card", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(900f, 440f));
         card.Fill(Paper, 64f, shadow: true);
-        Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(800f, 150f))
-            .Text(subtitle, 52f, Ink);
+        Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(800f, 110f))
+            .Text(subtitle, 52f, Ink).Fitted(52f, 34f);
 
         var buttonShadow = Placed("Button Shadow", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 180f));
         buttonShadow.Fill(shadow, 70f, raycast: false);
@@ -136,7 +165,7 @@ public static class ScreensAuthoring
         button.Fill(main, 70f);
         button.AddComponent<Button>();
         button.AddComponent<UIButton>();
-        Label("Action Text", button.Transform, false, action, 72f, Paper);
+        Inset("Action Text", button.Transform, false, 40f, 0f, 40f, 0f).Text(action, 72f, Paper).Fitted(72f, 40f);
         return screen;
     }
 
@@ -158,9 +187,12 @@ public static class ScreensAuthoring
         for (int i = 0; i < 3; i++)
             Placed($"Bar {i}", open.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f - i * 22f), new Vector2(56f, 10f)).Fill(Paper, 5f, raycast: false);
 
-        var drawer = Placed("Drawer", layer.Transform, false, new Vector2(1f, 1f), new Vector2(-36f, -180f), new Vector2(600f, 1180f));
-        drawer.Fill(Paper, 48f, shadow: true);
-        var list = Inset("Rows", drawer.Transform, false, 36f, 36f, 36f, 36f);
+        // The open drawer dims the level behind it (taps still reach it) and lies on top of everything but its button.
+        var drawer = Stretched("Drawer", layer.Transform, false);
+        drawer.Fill(DrawerDim, raycast: false);
+        var card = Placed("Card", drawer.Transform, false, new Vector2(1f, 1f), new Vector2(-36f, -180f), new Vector2(600f, 1180f));
+        card.Fill(Paper, 48f, shadow: true);
+        var list = Inset("Rows", card.Transform, false, 36f, 36f, 36f, 36f);
         var column = list.AddComponent<VerticalLayoutGroup>();
         column.spacing = 16f;
         column.controlChildWidth = true;
@@ -173,7 +205,7 @@ public static class ScreensAuthoring
         close.Fill(Hex("#E9ECF2"), 46f);
         close.AddComponent<Button>();
         close.AddComponent<UIButton>();
-        Label("X", close.Transform, false, "X", 50f, Ink);
+        Label("X", close.Transform, false, "\u00D7", 64f, Ink);
 
         Toggle<UIComponentButtonAudio>(list.Transform, "Sound");
         Toggle<UIComponentButtonVibration>(list.Transform, "Vibration");
@@ -233,10 +265,13 @@ public static class ScreensAuthoring
         var shadow = Inset("Shadow", o.Transform, true, 0f, 0f, 0f, 14f).Fill(shade, 40f, raycast: false);
         var body = Inset("Body", o.Transform, true, 0f, 14f, 0f, 0f).Fill(main, 40f, raycast: false);
         var band = Placed("Title Band", o.Transform, true, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(212f, 120f));
-        var bandImage = band.Fill(shade, 30f, raycast: false);
-        var title = Label("Title", band.Transform, true, "", 40f, Paper);
-        var level = Placed("Level", o.Transform, true, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(220f, 70f)).Text("LVL.0", 42f, Paper);
-        var cost = Placed("Cost", o.Transform, true, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(220f, 80f)).Text("$0", 58f, Paper);
+        var bandImage = band.Fill(shade, 28f, raycast: false);
+        var title = Inset("Title", band.Transform, true, 12f, 6f, 12f, 6f).Text("", 40f, Paper).Fitted(40f, 26f);
+        var level = Placed("Level", o.Transform, true, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(212f, 70f)).Text("LVL.0", 42f, Paper).Fitted(42f, 28f);
+        // The price sits in a darker chip, so it reads as the thing the tap pays.
+        var chip = Placed("Price", o.Transform, true, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(204f, 84f));
+        chip.Fill(new Color(0f, 0f, 0f, 0.12f), 28f, raycast: false);
+        var cost = Inset("Cost", chip.Transform, true, 12f, 0f, 12f, 0f).Text("$0", 56f, Paper).Fitted(56f, 30f);
 
         o.AddComponent<Button>();
         var visual = o.AddComponent<UpgradePanelVisual>();
@@ -252,8 +287,8 @@ public static class ScreensAuthoring
         };
         visual.unActiveColor = new UpgradePanelVisual.ColorScheme
         {
-            mainColor = Hex("#C3C7D0"), mainShadowColor = Hex("#9AA0AC"), titleBackgroundColor = Hex("#AEB3BE"),
-            textColor = Hex("#F4F5F8"), textTitleColor = Hex("#F4F5F8"),
+            mainColor = Hex("#D5D9E1"), mainShadowColor = Hex("#A9AFBC"), titleBackgroundColor = Hex("#C2C7D1"),
+            textColor = Hex("#6E7689"), textTitleColor = Hex("#5E6678"),
         };
         var panel = o.AddComponent<T>();
         panel.visual = visual;

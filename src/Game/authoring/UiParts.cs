@@ -65,6 +65,15 @@ internal static class UiParts
         return label;
     }
 
+    /// <summary>Shrinks the label, from <paramref name="max"/> down to <paramref name="min"/>, until its text fits.</summary>
+    public static TextLabel Fitted(this TextLabel label, float max, float min)
+    {
+        label.autoSize = true;
+        label.maxFontSize = max;
+        label.minFontSize = min;
+        return label;
+    }
+
     /// <summary>A label filling a new child of <paramref name="parent"/>.</summary>
     public static TextLabel Label(string name, Transform parent, bool template, string text, float size, Color color, UiAlignment alignment = UiAlignment.MiddleCenter)
     {
