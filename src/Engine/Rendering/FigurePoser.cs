@@ -17,7 +17,13 @@ public static class FigurePoser
     {
         public Part figure, body, head, armL, armR, legL, legR;
         public float walkPhase, dance, push, fall;
+        public bool falling;
+        public float landAge = LandSquashTime;
+        public Vector3 figureScale = Vector3.One;
     }
+
+    /// <summary>How long the squash after a landing (the end of "falling") lasts.</summary>
+    const float LandSquashTime = 0.35f;
 
     struct Part
     {
@@ -53,7 +59,11 @@ public static class FigurePoser
         // Blend the held poses in and out so switching never snaps.
         rig.dance = Approach(rig.dance, animator.GetBool(animator.danceParameter) ? 1f : 0f, dt * 6f);
         rig.push = Approach(rig.push, animator.GetBool(animator.pushParameter) ? 1f : 0f, dt * 6f);
-        rig.fall = Approach(rig.fall, animator.GetBool(animator.fallParameter) ? 1f : 0f, dt * 8f);
+        bool falling = animator.GetBool(animator.fallParameter);
+        if (rig.falling && !falling) rig.landAge = 0f;
+        rig.falling = falling;
+        rig.landAge = MathF.Min(LandSquashTime, rig.landAge + dt);
+        rig.fall = Approach(rig.fall, falling ? 1f : 0f, dt * 8f);
         rig.walkPhase += dt * (5f + 7f * walk);
 
         float swing = MathF.Sin(rig.walkPhase) * 35f * Deg * walk * (1f - rig.fall);
@@ -65,6 +75,13 @@ public static class FigurePoser
             * Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 4f * rig.dance)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(t * 9f) * 12f * Deg * rig.fall);
         rig.figure.Set(figureTurn, new Vector3(0, bob + hop, 0));
+        if (rig.figure.t != null)
+        {
+            // Landing: squashed flat at once, then back up with a small overshoot.
+            float u = rig.landAge / LandSquashTime;
+            float squash = u >= 1f ? 0f : MathF.Cos(u * MathF.PI * 1.5f) * (1f - u);
+            rig.figure.t.LocalScale = rig.figureScale * new Vector3(1f + 0.3f * squash, 1f - 0.35f * squash, 1f + 0.3f * squash);
+        }
         rig.body.Set(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(rig.walkPhase) * 6f * Deg * walk), Vector3.Zero);
         rig.head.Set(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(t * 7f) * 10f * Deg * rig.dance), Vector3.Zero);
 
@@ -89,6 +106,7 @@ public static class FigurePoser
         var rig = new Rig
         {
             figure = Part.Of(figure, 0f),
+            figureScale = figure?.LocalScale ?? Vector3.One,
             body = Part.Of(Find(within, "Body"), 0f),
             head = Part.Of(Find(within, "Head"), 0f),
             armL = Part.Of(Find(within, "Arm L"), 0.5f),

@@ -17,13 +17,23 @@ public static class WorkerTemplate
     /// <summary>The first state the brain enters after its half-second start.</summary>
     public const string INIT_STATE = EntityStateNames.IDLE;
 
-    /// <summary>Where carried pieces stack: on the worker's back, just above the backpack frame.</summary>
-    public static readonly Vector3 BackpackPoint = new(0f, 0.95f, -0.32f);
+    /// <summary>
+    /// Carried pieces are drawn at this share of their field size (the backpack's scale), so a full stack
+    /// leaves the worker in sight; stack heights count in the backpack's own space.
+    /// </summary>
+    public const float CARRY_SCALE = 0.55f;
+
+    /// <summary>Where carried pieces stack: the first piece's slab rests on the backpack frame's shelf.</summary>
+    public static readonly Vector3 BackpackPoint = new(0f, ShelfTop - 0.25f * CARRY_SCALE, -0.385f);
+
+    const float ShelfTop = 0.38f;
 
     public const float AGENT_RADIUS = 0.3f;
 
     static readonly Color HeadColor = Color.FromBytes(0xF2, 0xC9, 0xA0);
-    static readonly Color LimbColor = Color.FromBytes(0x3A, 0x3F, 0x4B);
+    static readonly Color LimbColor = Color.FromBytes(0x3A, 0x46, 0x5E);
+    static readonly Color BootColor = Color.FromBytes(0x4A, 0x34, 0x28);
+    static readonly Color EyeColor = Color.FromBytes(0x22, 0x22, 0x2A);
     static readonly Color FrameColor = Color.FromBytes(0x8A, 0x5A, 0x34);
 
     /// <summary>Builds one template per level, in level order.</summary>
@@ -63,8 +73,11 @@ public static class WorkerTemplate
         machine.brain = brain;
         brain.stateMachine = machine;
 
-        var backpack = SceneObject.CreateTemplate("Backpack", root.Transform);
+        var figure = BuildFigure(root.Transform, out var skinParts);
+        // The stack rides on the figure, so it bobs, leans and turns with the pose.
+        var backpack = SceneObject.CreateTemplate("Backpack", figure.Transform);
         backpack.Transform.LocalPosition = BackpackPoint;
+        backpack.Transform.LocalScale = new Vector3(CARRY_SCALE);
 
         AddState<IdleWorkerState>(root, machine, EntityStateNames.IDLE);
         AddState<FindPuzzleWorkerState>(root, machine, EntityStateNames.FIND_PUZZLE);
@@ -77,7 +90,8 @@ public static class WorkerTemplate
 
         var skin = root.AddComponent<EntitySkin>();
         skin.entity = entity;
-        skin.skinnedMeshRenderer = BuildFigure(root.Transform);
+        skin.skinnedMeshRenderer = skinParts[0];
+        skin.skinParts = skinParts[1..];
         entity.entitySkin = skin;
 
         var vfx = root.AddComponent<EntityVFX>();
@@ -112,27 +126,56 @@ public static class WorkerTemplate
     }
 
     /// <summary>
-    /// The figure, about 1.1 units tall, facing +z: legs, torso, arms, head and a backpack frame. Parts are
-    /// named so the host can pose them ("Leg L", "Arm R", ...). Returns the torso, which takes the skin colour.
+    /// The figure, about 1.15 units tall, facing +z: legs with boots, torso, arms with hands, a head with
+    /// eyes and a hard hat, and a backpack frame with shoulder straps. Parts are named so the host can pose
+    /// them ("Leg L", "Arm R", ...). The torso comes first in <paramref name="skinParts"/>, then the sleeves
+    /// and the hat: they all wear the worker's skin colour, the hat so it reads from the overview.
     /// </summary>
-    static MeshRenderer BuildFigure(Transform root)
+    static SceneObject BuildFigure(Transform root, out MeshRenderer[] skinParts)
     {
         var figure = SceneObject.CreateTemplate("Figure", root);
-        var torso = Part(figure.Transform, "Body", PrimitiveType.Cube, new Vector3(0f, 0.62f, 0f), new Vector3(0.42f, 0.45f, 0.26f), Color.white);
-        Part(figure.Transform, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.0f, 0.01f), new Vector3(0.28f, 0.28f, 0.28f), HeadColor);
-        Part(figure.Transform, "Arm L", PrimitiveType.Cube, new Vector3(-0.28f, 0.62f, 0f), new Vector3(0.11f, 0.42f, 0.12f), LimbColor);
-        Part(figure.Transform, "Arm R", PrimitiveType.Cube, new Vector3(0.28f, 0.62f, 0f), new Vector3(0.11f, 0.42f, 0.12f), LimbColor);
-        Part(figure.Transform, "Leg L", PrimitiveType.Cube, new Vector3(-0.11f, 0.2f, 0f), new Vector3(0.14f, 0.4f, 0.16f), LimbColor);
-        Part(figure.Transform, "Leg R", PrimitiveType.Cube, new Vector3(0.11f, 0.2f, 0f), new Vector3(0.14f, 0.4f, 0.16f), LimbColor);
-        // Backpack frame: two uprights and a shelf the pieces sit on.
-        Part(figure.Transform, "Frame L", PrimitiveType.Cube, new Vector3(-0.16f, 0.7f, -0.2f), new Vector3(0.05f, 0.55f, 0.05f), FrameColor);
-        Part(figure.Transform, "Frame R", PrimitiveType.Cube, new Vector3(0.16f, 0.7f, -0.2f), new Vector3(0.05f, 0.55f, 0.05f), FrameColor);
-        Part(figure.Transform, "Frame Shelf", PrimitiveType.Cube, new Vector3(0f, 0.47f, -0.3f), new Vector3(0.38f, 0.04f, 0.22f), FrameColor);
-        return torso;
+        var f = figure.Transform;
+        var skin = new Material(Color.white, "Skin");
+        var limb = new Material(LimbColor, "Trousers");
+        var boot = new Material(BootColor, "Boots");
+        var face = new Material(HeadColor, "Face");
+        var eye = new Material(EyeColor, "Eyes");
+        var wood = new Material(FrameColor, "Backpack Frame");
+
+        var torso = Part(f, "Body", PrimitiveType.Cube, new Vector3(0f, 0.56f, 0f), new Vector3(0.4f, 0.4f, 0.26f), skin);
+        var legL = Part(f, "Leg L", PrimitiveType.Capsule, new Vector3(-0.1f, 0.2f, 0f), new Vector3(0.3f, 0.4f, 0.32f), limb);
+        var legR = Part(f, "Leg R", PrimitiveType.Capsule, new Vector3(0.1f, 0.2f, 0f), new Vector3(0.3f, 0.4f, 0.32f), limb);
+        foreach (var leg in new[] { legL, legR })
+            Child(leg.Transform, "Boot", PrimitiveType.Cube, new Vector3(0f, -0.17f, 0.03f), new Vector3(0.15f, 0.07f, 0.21f), boot);
+        var armL = Part(f, "Arm L", PrimitiveType.Capsule, new Vector3(-0.265f, 0.56f, 0f), new Vector3(0.24f, 0.4f, 0.24f), skin);
+        var armR = Part(f, "Arm R", PrimitiveType.Capsule, new Vector3(0.265f, 0.56f, 0f), new Vector3(0.24f, 0.4f, 0.24f), skin);
+        foreach (var arm in new[] { armL, armR })
+            Child(arm.Transform, "Hand", PrimitiveType.Sphere, new Vector3(0f, -0.19f, 0f), new Vector3(0.12f), face);
+        var head = Part(f, "Head", PrimitiveType.Sphere, new Vector3(0f, 0.93f, 0.01f), new Vector3(0.32f), face);
+        Child(head.Transform, "Eye L", PrimitiveType.Sphere, new Vector3(-0.065f, 0.02f, 0.145f), new Vector3(0.05f, 0.06f, 0.03f), eye);
+        Child(head.Transform, "Eye R", PrimitiveType.Sphere, new Vector3(0.065f, 0.02f, 0.145f), new Vector3(0.05f, 0.06f, 0.03f), eye);
+        var hat = Child(head.Transform, "Hard Hat", PrimitiveType.Sphere, new Vector3(0f, 0.09f, -0.01f), new Vector3(0.35f, 0.24f, 0.35f), skin);
+        var brim = Child(head.Transform, "Hat Brim", PrimitiveType.Cylinder, new Vector3(0f, 0.07f, 0.02f), new Vector3(0.4f, 0.03f, 0.42f), skin);
+
+        // Backpack frame: two uprights behind the back, straps over the shoulders and the shelf the pieces sit on.
+        Part(f, "Frame L", PrimitiveType.Cube, new Vector3(-0.15f, 0.6f, -0.16f), new Vector3(0.05f, 0.48f, 0.05f), wood);
+        Part(f, "Frame R", PrimitiveType.Cube, new Vector3(0.15f, 0.6f, -0.16f), new Vector3(0.05f, 0.48f, 0.05f), wood);
+        Part(f, "Strap L", PrimitiveType.Cube, new Vector3(-0.11f, 0.6f, 0.135f), new Vector3(0.05f, 0.32f, 0.02f), wood);
+        Part(f, "Strap R", PrimitiveType.Cube, new Vector3(0.11f, 0.6f, 0.135f), new Vector3(0.05f, 0.32f, 0.02f), wood);
+        Part(f, "Frame Shelf", PrimitiveType.Cube, new Vector3(0f, ShelfTop - 0.02f, -0.3f), new Vector3(0.36f, 0.04f, 0.3f), wood);
+        skinParts = new[] { torso, armL, armR, hat, brim };
+        return figure;
     }
 
-    static MeshRenderer Part(Transform parent, string name, PrimitiveType shape, Vector3 position, Vector3 scale, Color color) =>
-        ShapeParts.Add(parent, name, shape, new Material(color, name), position, scale);
+    /// <summary>A part under a posed part, so it follows that part's pose; offset and size in figure units.</summary>
+    static MeshRenderer Child(Transform parent, string name, PrimitiveType shape, Vector3 offset, Vector3 size, Material material)
+    {
+        var s = parent.LocalScale;
+        return ShapeParts.Add(parent, name, shape, material, offset / s, size / s);
+    }
+
+    static MeshRenderer Part(Transform parent, string name, PrimitiveType shape, Vector3 position, Vector3 scale, Material material) =>
+        ShapeParts.Add(parent, name, shape, material, position, scale);
 
     static Trail AddTrail(Transform root, string name, Vector3 position)
     {

@@ -10,6 +10,8 @@ public sealed class EntitySkin : Behaviour
 {
     internal Entity? entity;
     internal MeshRenderer? skinnedMeshRenderer;
+    /// <summary>Further parts in the same colour (sleeves, hat): they share the body's own material.</summary>
+    internal MeshRenderer[] skinParts = Array.Empty<MeshRenderer>();
 
     public MeshRenderer? SkinRenderer => skinnedMeshRenderer;
 
@@ -21,6 +23,9 @@ public sealed class EntitySkin : Behaviour
         Color color = settings != null && settings.uniformEntityColors
             ? settings.uniformSkinColor
             : entity?.entityStats?.entitySkinColor ?? Color.white;
-        skinnedMeshRenderer.material.color = color;
+        var material = skinnedMeshRenderer.material;
+        material.color = color;
+        for (int i = 0; i < skinParts.Length; i++)
+            if (skinParts[i] != null) skinParts[i].sharedMaterial = material;
     }
 }

@@ -14,6 +14,8 @@ public sealed class LevelPuzzle : Behaviour
 {
     public const float STACK_SPACING = 0.2f;
     public const float DROP_HEIGHT = 1.25f;
+    /// <summary>A placed piece's scale in its tile's space.</summary>
+    public static readonly Vector3 PlacedScale = new(0.5f, 1f, 0.5f);
 
     public LodGroup? lODGroup;
     public RigidBody? rBody;
@@ -23,6 +25,10 @@ public sealed class LevelPuzzle : Behaviour
     public int puzzleID = -1;
 
     [RuntimeState] public LevelTile? levelTile;
+
+    /// <summary>The piece's world scale lying in the field, taken before it first leaves the field.</summary>
+    [RuntimeState] Vector3 fieldScale;
+    [RuntimeState] bool fieldScaleKnown;
 
     public void Initialize(LevelPreset levelPreset, int puzzleID)
     {
@@ -34,10 +40,29 @@ public sealed class LevelPuzzle : Behaviour
 
     public void Unlock() => Colorize(levelPreset!.puzzleSettings[puzzleID].targetColor);
 
+    /// <summary>
+    /// The piece's size lying in the field. Carried, it keeps that size in the backpack's space, so a
+    /// backpack scaled down carries smaller pieces that leave the worker in sight.
+    /// </summary>
+    public Vector3 FieldScale
+    {
+        get
+        {
+            if (!fieldScaleKnown)
+            {
+                fieldScale = Transform.LossyScale;
+                fieldScaleKnown = true;
+            }
+            return fieldScale;
+        }
+    }
+
     public void Pickup(Transform backpackTransform, int index)
     {
         if (rBody != null) rBody.isKinematic = true;
+        var scale = FieldScale;
         Transform.SetParent(backpackTransform, true);
+        Transform.LocalScale = scale;
         RefreshPosition(index);
         Transform.LocalEulerAngles = Vector3.Zero;
     }
@@ -48,6 +73,8 @@ public sealed class LevelPuzzle : Behaviour
     {
         if (rBody != null) rBody.isKinematic = false;
         Transform.SetParent(null, true);
+        // Back in the field at its field size, which its collider was built for.
+        Transform.LocalScale = FieldScale;
         LevelPuzzlesManager.instance!.OnDropLevelPuzzle(this);
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, DROP_HEIGHT, p.Z);
@@ -59,7 +86,7 @@ public sealed class LevelPuzzle : Behaviour
         Transform.SetParent(tile.Transform, true);
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalEulerAngles = Vector3.Zero;
-        Transform.LocalScale = new Vector3(0.5f, 1f, 0.5f);
+        Transform.LocalScale = PlacedScale;
         tile.OnPuzzlePlaced(moneyEarn);
         if (rBody != null && rBody.IsAlive) Owner.RemoveComponent(rBody);
         if (boxCollider != null && boxCollider.IsAlive) Owner.RemoveComponent(boxCollider);

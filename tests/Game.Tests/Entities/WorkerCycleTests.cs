@@ -43,6 +43,40 @@ public sealed class WorkerCycleTests
         Assert.Equal(new[] { 0f, 0.2f }, heights);
     }
 
+    [Fact]
+    public void Carried_pieces_shrink_to_the_backpack_scale_and_take_their_tile_size_when_placed()
+    {
+        var world = new WorkerWorld(pickupAmount: 2);
+        var pieces = Enumerable.Range(0, 2).Select(i => world.AddPiece(new Vector3(2 + i, 0, 0), new Vector3(-4 - i, -0.25f, 4))).ToArray();
+        var field = pieces[0].Transform.LossyScale;
+        var worker = world.Spawn(Vector3.Zero);
+        var brain = WorkerWorld.Brain(worker);
+        Assert.True(world.Host.RunUntil(() => brain.inventorySlots.Count == 2 && brain.inventorySlots.All(s => s.currentPuzzle != null), 20f));
+        foreach (var piece in pieces)
+        {
+            Assert.Equal(field.X * MosaicCrew.Authoring.WorkerTemplate.CARRY_SCALE, piece.Transform.LossyScale.X, 3);
+            Assert.Equal(field, piece.FieldScale);
+        }
+
+        Assert.True(world.Host.RunUntil(() => pieces.All(p => p.levelTile!.isCompleted), 20f));
+        world.Host.Run(0.1f);
+        foreach (var piece in pieces)
+            Assert.Equal(piece.levelTile!.Transform.LossyScale * MosaicCrew.Level.LevelPuzzle.PlacedScale, piece.Transform.LossyScale);
+    }
+
+    [Fact]
+    public void A_dropped_carried_piece_is_back_at_its_field_size()
+    {
+        var world = new WorkerWorld(pickupAmount: 1);
+        var piece = world.AddPiece(new Vector3(2, 0, 0), new Vector3(-6, -0.25f, 6));
+        var field = piece.Transform.LossyScale;
+        var brain = WorkerWorld.Brain(world.Spawn(Vector3.Zero));
+        Assert.True(world.Host.RunUntil(() => brain.inventorySlots.Count == 1 && brain.inventorySlots[0].currentPuzzle != null, 20f));
+        brain.inventorySlots[0].Drop();
+        Assert.Null(piece.Transform.Parent);
+        Assert.Equal(field, piece.Transform.LossyScale);
+    }
+
     [Theory]
     [InlineData(1.2f, true)]
     [InlineData(1.19f, false)]

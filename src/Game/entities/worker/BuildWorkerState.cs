@@ -1,6 +1,7 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Tweens;
+using MosaicCrew.Level;
 
 namespace MosaicCrew.Entities;
 
@@ -33,7 +34,15 @@ public sealed class BuildWorkerState : WorkerState
             return;
         }
         slot.jumping = true;
-        slot.currentPuzzle!.Transform.JumpTo(tilePosition, PickupWorkerState.JUMP_HEIGHT, 1, PickupWorkerState.JUMP_DURATION)
+        var piece = slot.currentPuzzle!.Transform;
+        // Carried smaller than it lies, the piece grows to its tile's size in the throw (ending just before
+        // the landing, which re-parents it onto the tile).
+        if (piece.Parent is { } carrier)
+        {
+            var placed = tile.Transform.LossyScale * LevelPuzzle.PlacedScale / carrier.LossyScale;
+            if (placed != piece.LocalScale) piece.ScaleTo(placed, PickupWorkerState.JUMP_DURATION * 0.9f).WithEase(Ease.InQuad);
+        }
+        piece.JumpTo(tilePosition, PickupWorkerState.JUMP_HEIGHT, 1, PickupWorkerState.JUMP_DURATION)
             .WithEase(Ease.OutQuad).OnComplete(slot.onThrowLanded);
     }
 }

@@ -29,11 +29,24 @@ public sealed class PickupWorkerState : WorkerState
             return;
         }
         int n = slots.Count;
-        var target = backpackTransform!.Position + new Vector3(0f, STACK_STEP * n, 0f);
+        var backpack = backpackTransform!;
+        // The stack step is in the backpack's space, like the heights the pieces take once carried.
+        var target = backpack.TransformPoint(new Vector3(0f, STACK_STEP * n, 0f));
         slot.jumping = true;
         // In the air the piece follows the jump, not physics.
-        var body = slot.selectedPuzzle.rBody;
+        var piece = slot.selectedPuzzle;
+        var body = piece.rBody;
         if (body != null && body.IsAlive) body.isKinematic = true;
-        slot.selectedPuzzle.Transform.JumpTo(target, JUMP_HEIGHT, 1, JUMP_DURATION).WithEase(Ease.OutQuad).OnComplete(slot.onPickupLanded);
+        // It shrinks on the way to the size it is carried at (the backpack's scale).
+        var fieldScale = piece.FieldScale;
+        float shrink = backpack.LossyScale.Y;
+        var parent = piece.Transform.Parent;
+        if (shrink != 1f && parent != backpack)
+        {
+            var within = parent?.LossyScale ?? Vector3.One;
+            // It ends a little before the jump, whose end re-parents the piece.
+            piece.Transform.ScaleTo(fieldScale * shrink / within, JUMP_DURATION * 0.9f).WithEase(Ease.OutQuad);
+        }
+        piece.Transform.JumpTo(target, JUMP_HEIGHT, 1, JUMP_DURATION).WithEase(Ease.OutQuad).OnComplete(slot.onPickupLanded);
     }
 }
