@@ -9,6 +9,8 @@ if (!Display.Available(out var reason))
     Console.Error.WriteLine(reason);
     return 3;
 }
+// The same allocator settings as the game: raylib's instanced call allocates on every draw.
+NativeTuning.Apply();
 if (args.Contains("--side-by-side"))
 {
     MosaicCrew.Bench.Render.RenderSideBySide.Run();

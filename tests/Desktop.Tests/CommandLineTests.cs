@@ -10,10 +10,12 @@ public sealed class CommandLineTests : IDisposable
         try { Directory.Delete(profile, true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void Without_a_display_it_says_so_in_one_line_naming_xvfb_run_and_fails()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")] // set, but no X server answers there
+    public void Without_a_display_it_says_so_in_one_line_naming_xvfb_run_and_fails(string? display)
     {
-        using var host = HostProcess.Start(null, "--demo", "--frames", "3", "--profile", profile);
+        using var host = HostProcess.Start(display, "--demo", "--frames", "3", "--profile", profile);
         int code = host.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.NotEqual(0, code);
         var lines = host.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
