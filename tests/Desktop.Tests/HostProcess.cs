@@ -30,6 +30,8 @@ public sealed class HostProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            // Anything raylib writes to its working folder stays out of the source tree.
+            WorkingDirectory = Path.GetTempPath(),
         };
         psi.ArgumentList.Add(HostDll);
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -1,9 +1,9 @@
 namespace MosaicCrew.Desktop.Tests;
 
-/// <summary>Screenshots of a running host, taken the way a player takes them: F12.</summary>
+/// <summary>Screenshots of a running host, taken the way a player takes them: F2.</summary>
 public static class Screens
 {
-    /// <summary>Presses F12 and waits for the new file in the profile's screenshots folder.</summary>
+    /// <summary>Presses F2 and waits for the new file in the profile's screenshots folder.</summary>
     public static Picture Capture(string profile, HostProcess host, string window)
     {
         var dir = Path.Combine(profile, "screenshots");
@@ -12,7 +12,7 @@ public static class Screens
         int tries = 0;
         while (DateTime.UtcNow < end)
         {
-            if (tries++ % 10 == 0) XInput.Key(XServer.Display, window, "F12");
+            if (tries++ % 10 == 0) XInput.Key(XServer.Display, window, "F2");
             Thread.Sleep(100);
             if (!Directory.Exists(dir)) continue;
             var files = Directory.GetFiles(dir).OrderBy(f => f, StringComparer.Ordinal).ToArray();

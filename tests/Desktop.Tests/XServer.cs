@@ -25,19 +25,34 @@ public static class XServer
     {
         var xvfb = Which("Xvfb");
         if (xvfb == null) { failure = "Xvfb is not installed: apt-get install xvfb xdotool."; return null; }
-        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+        // A display number of our own, away from the low ones that desktops and other runs take.
+        int first = 200 + Environment.ProcessId % 600;
+        for (int n = first; n < first + 20; n++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadLine();
-        if (string.IsNullOrWhiteSpace(line)) { failure = "Xvfb started but reported no display number."; return null; }
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { p.Kill(); } catch (InvalidOperationException) { } };
-        return ":" + line.Trim();
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            var p = Process.Start(psi)!;
+            var errors = new System.Text.StringBuilder();
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var end = DateTime.UtcNow.AddSeconds(15);
+            while (DateTime.UtcNow < end && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { p.Kill(); } catch (InvalidOperationException) { } };
+                return $":{n}";
+            }
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            lock (errors) failure = $"Xvfb did not start on :{n}: {errors}";
+        }
+        return null;
     }
 
     public static string? Which(string tool)

@@ -5,6 +5,7 @@ using MosaicCrew.Desktop.Rendering;
 using MosaicCrew.Engine.Audio;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Diagnostics;
+using MosaicCrew.Engine.Input;
 using Raylib_cs;
 
 namespace MosaicCrew.Desktop.Hosting;
@@ -112,7 +113,7 @@ public static class WindowHost
                     exitCode = 5;
                 }
             }
-            else if (runtime.Input.GetKeyDown((int)KeyboardKey.F12)) SaveUserScreenshot(options, width, height);
+            else if (runtime.Input.GetKeyDown(Keys.F2)) SaveUserScreenshot(options, width, height);
             Raylib.EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             if (frames == 1)
@@ -135,7 +136,7 @@ public static class WindowHost
         return $"{f.InstanceCount} meshes in {f.Batches.Count} draws ({seeThrough} see-through), {f.Shadows.Count} shadows, {f.Trails.Count} trails, {f.ParticleEffects.Count} effects, {f.Texts.Count} texts";
     }
 
-    /// <summary>F12: a PNG of this frame in the screenshots folder of the user's state folder.</summary>
+    /// <summary>F2: a PNG of this frame in the screenshots folder of the user's state folder (raylib keeps F12 for its own capture into the working folder).</summary>
     static void SaveUserScreenshot(LaunchOptions options, int width, int height)
     {
         var path = Path.Combine(UserFolders.State(options), "screenshots", $"mosaic-crew-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
