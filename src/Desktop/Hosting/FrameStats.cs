@@ -7,6 +7,7 @@ namespace MosaicCrew.Desktop.Hosting;
 public sealed class FrameStats
 {
     double stepSum, drawSum, worst, windowStart = -1, totalFrames, totalMs;
+    long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     int frames;
 
     /// <summary>What the last frame drew, printed with the times.</summary>
@@ -29,8 +30,11 @@ public sealed class FrameStats
     {
         if (frames == 0) return;
         double elapsed = now - windowStart;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        double perFrame = (allocated - allocatedAtStart) / (double)frames;
+        allocatedAtStart = allocated;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"frame {(stepSum + drawSum) / frames:0.00} ms (step {stepSum / frames:0.00}, draw {drawSum / frames:0.00}, worst {worst:0.00}), {frames / elapsed:0} fps{(Describe != null ? "; " + Describe() : "")}"));
+            $"frame {(stepSum + drawSum) / frames:0.00} ms (step {stepSum / frames:0.00}, draw {drawSum / frames:0.00}, worst {worst:0.00}), {frames / elapsed:0} fps, {perFrame:0} B allocated a frame{(Describe != null ? "; " + Describe() : "")}"));
         stepSum = drawSum = worst = 0;
         frames = 0;
         windowStart = now;

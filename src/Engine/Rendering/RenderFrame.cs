@@ -35,6 +35,15 @@ public sealed class MeshBatch
 
     internal void Clear() => Count = 0;
 
+    /// <summary>Orders the copies farthest from <paramref name="eye"/> first, so see-through ones blend over what lies behind.</summary>
+    internal void SortBackToFront(Vector3 eye, ref float[] keys)
+    {
+        if (Count < 2) return;
+        if (keys.Length < Count) keys = new float[Math.Max(Count, keys.Length * 2)];
+        for (int i = 0; i < Count; i++) keys[i] = -Vector3.DistanceSquared(Instances[i].model.Translation, eye);
+        Array.Sort(keys, Instances, 0, Count);
+    }
+
     internal void Add(in MeshInstance instance)
     {
         if (Count == Instances.Length)
@@ -70,6 +79,7 @@ public sealed class RenderFrame
     readonly List<WorldText> texts = new();
     readonly List<Scene> scenes = new();
     MeshBatch? lastBatch;
+    float[] sortKeys = new float[64];
     float lodScale;
     float poseDelta;
     Vector3 cameraPosition;
@@ -114,7 +124,11 @@ public sealed class RenderFrame
         // Opaque batches first, then see-through ones, each group in first-seen order.
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < allBatches.Count; i++)
-                if (allBatches[i].Count > 0 && allBatches[i].Transparent == (pass == 1)) batches.Add(allBatches[i]);
+                if (allBatches[i].Count > 0 && allBatches[i].Transparent == (pass == 1))
+                {
+                    if (pass == 1 && Camera != null) allBatches[i].SortBackToFront(cameraPosition, ref sortKeys);
+                    batches.Add(allBatches[i]);
+                }
     }
 
     void Visit(Transform t, LodGroup? lod, int lodLevel)

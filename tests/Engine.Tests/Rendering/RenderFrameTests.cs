@@ -45,6 +45,19 @@ public sealed class RenderFrameTests
     }
 
     [Fact]
+    public void See_through_copies_are_drawn_farthest_first()
+    {
+        SceneObject.Create("cam").AddComponent<Camera>();
+        var glass = new Material(new Color(1, 1, 1, 0.5f));
+        foreach (var z in new[] { 3f, 9f, 1f, 6f })
+            ShapeParts.Create("pane", PrimitiveType.Cube, glass).Transform.Position = new Vector3(0, 0, z);
+        var frame = new RenderFrame();
+        frame.Gather(rt);
+        var batch = Assert.Single(frame.Batches);
+        Assert.Equal(new[] { 9f, 6f, 3f, 1f }, batch.Instances.Take(batch.Count).Select(i => i.model.M43));
+    }
+
+    [Fact]
     public void Only_the_chosen_level_of_detail_is_drawn()
     {
         var camObj = SceneObject.Create("cam");
