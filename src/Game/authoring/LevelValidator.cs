@@ -216,7 +216,11 @@ public static class LevelValidator
         if (boardPixels == 0)
             faults.Add($"{png}: every pixel is clear, so the board is empty. Fix: paint the picture.");
         if (translucent.Count > 0)
-            faults.Add($"{png}: {Pixels(translucent.Select(q => (q.x, q.y)).ToList())} {(translucent.Count == 1 ? "is" : "are")} partly transparent (first {translucent[0].c.ToHex()}); board pixels must be opaque. Fix: make {(translucent.Count == 1 ? "it" : "them")} fully opaque, or fully clear (#00000000) for a hole.");
+        {
+            // An eraser that keeps the colour leaves alpha 0 behind: invisible in a paint program, yet a board pixel.
+            var how = translucent.All(q => q.c.a == 0f) ? "transparent but not clear (a colour is kept, so it still counts as board)" : "partly transparent";
+            faults.Add($"{png}: {Pixels(translucent.Select(q => (q.x, q.y)).ToList())} {(translucent.Count == 1 ? "is" : "are")} {how} (first {translucent[0].c.ToHex()}); board pixels must be opaque. Fix: make {(translucent.Count == 1 ? "it" : "them")} fully opaque, or fully clear (#00000000) for a hole.");
+        }
         foreach (var (color, where) in unknown)
             faults.Add($"{png}: {Pixels(where)} {(where.Count == 1 ? "is" : "are")} {color.ToHex()}, which no entry of 'preset.puzzleSettings' in {json} lists. Fix: repaint {(where.Count == 1 ? "it" : "them")} in a listed colour, or add an entry with \"pixelColor\": \"{color.ToHex()}\".");
         for (int i = 0; i < pixelCounts.Length; i++)
