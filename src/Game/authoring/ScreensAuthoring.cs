@@ -148,11 +148,11 @@ public static class ScreensAuthoring
         var screen = o.AddComponent<T>();
         SetDefaultLayer(screen, false, true);
 
-        var ribbonShadow = Placed("Title Shadow", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -176f), new Vector2(820f, 190f));
+        var ribbonShadow = Placed("Title Shadow", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -182f), new Vector2(820f, 160f));
         ribbonShadow.Fill(shadow, 64f, raycast: false);
-        var ribbon = Placed("Title Band", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(820f, 190f));
+        var ribbon = Placed("Title Band", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(820f, 160f));
         ribbon.Fill(main, 64f, shadow: true, raycast: false);
-        Inset("Title", ribbon.Transform, false, 50f, 0f, 50f, 0f).Text(title, 100f, Paper).Fitted(100f, 56f);
+        Inset("Title", ribbon.Transform, false, 50f, 0f, 50f, 0f).Text(title, 92f, Paper).Fitted(92f, 56f);
 
         var card = Placed("Card", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(900f, 440f));
         card.Fill(Paper, 64f, shadow: true);
@@ -264,12 +264,13 @@ public static class ScreensAuthoring
         _ = hit;
         var shadow = Inset("Shadow", o.Transform, true, 0f, 0f, 0f, 14f).Fill(shade, 40f, raycast: false);
         var body = Inset("Body", o.Transform, true, 0f, 14f, 0f, 0f).Fill(main, 40f, raycast: false);
-        var band = Placed("Title Band", o.Transform, true, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(212f, 120f));
+        // Band, labels and chip follow the card's width: the row widens its cards when one hides.
+        var band = Strip("Title Band", o.Transform, true, 1f, 14f, -14f, 120f);
         var bandImage = band.Fill(shade, 28f, raycast: false);
         var title = Inset("Title", band.Transform, true, 12f, 6f, 12f, 6f).Text("", 40f, Paper).Fitted(40f, 26f);
-        var level = Placed("Level", o.Transform, true, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(212f, 70f)).Text("LVL.0", 42f, Paper).Fitted(42f, 28f);
+        var level = Strip("Level", o.Transform, true, 0.5f, 14f, -4f, 70f).Text("LVL.0", 42f, Paper).Fitted(42f, 28f);
         // The price sits in a darker chip, so it reads as the thing the tap pays.
-        var chip = Placed("Price", o.Transform, true, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(204f, 84f));
+        var chip = Strip("Price", o.Transform, true, 0f, 18f, 34f, 84f);
         chip.Fill(new Color(0f, 0f, 0f, 0.12f), 28f, raycast: false);
         var cost = Inset("Cost", chip.Transform, true, 12f, 0f, 12f, 0f).Text("$0", 56f, Paper).Fitted(56f, 30f);
 

@@ -45,6 +45,19 @@ internal static class UiParts
         return o;
     }
 
+    /// <summary>A strip as wide as the parent less <paramref name="inset"/> on each side, <paramref name="offset"/> from its top (edge 1) or bottom (edge 0).</summary>
+    public static SceneObject Strip(string name, Transform parent, bool template, float edge, float inset, float offset, float height)
+    {
+        var o = Node(name, parent, template);
+        var r = o.Rect();
+        r.anchorMin = new Vector2(0f, edge);
+        r.anchorMax = new Vector2(1f, edge);
+        r.pivot = new Vector2(0.5f, edge);
+        r.sizeDelta = new Vector2(-inset * 2f, height);
+        r.anchoredPosition = new Vector2(0f, offset);
+        return o;
+    }
+
     public static Image Fill(this SceneObject o, Color color, float radius = 0f, bool shadow = false, bool raycast = true)
     {
         var image = o.AddComponent<Image>();
