@@ -43,10 +43,11 @@ public sealed class BoxCollider : Behaviour
 
     protected internal override void Activated()
     {
+        if (shape != null) return; // its body took it in already
         var rb = Owner.GetComponent<RigidBody>();
-        if (rb != null && rb.IsActiveAndEnabled)
+        if (rb != null && rb.Enabled)
         {
-            // A body that is not registered yet picks its colliders up itself.
+            // A body that is not in the simulation yet takes its colliders in itself.
             if (rb.IsSimulated) AttachTo(rb);
         }
         else AttachStandalone();

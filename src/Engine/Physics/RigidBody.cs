@@ -23,6 +23,7 @@ public sealed class RigidBody : Behaviour
     [RuntimeState] Vector3 pendingVelocity;
     [RuntimeState] internal int worldIndex = -1;
     [RuntimeState] bool shapesParked;
+    [RuntimeState] bool unstepped;
     readonly List<BoxCollider> colliders = new();
 
     public float mass
@@ -115,9 +116,10 @@ public sealed class RigidBody : Behaviour
         world = scene.GetSystem<PhysicsWorld>();
         body = world.Add(this);
         body.AffectedByGravity = gravity;
+        // Colliders of this object that are still to be activated join now, so the body starts whole.
         var comps = Owner.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is BoxCollider c && c.IsActiveAndEnabled) c.AttachTo(this);
+            if (comps[i] is BoxCollider { IsAlive: true, Enabled: true } c) c.AttachTo(this);
         body.SetMassInertia(massValue);
         if (kinematic)
         {
@@ -128,7 +130,16 @@ public sealed class RigidBody : Behaviour
         ReadPoseIfMoved();
         if (!kinematic && pendingVelocity != Vector3.Zero) body.Velocity = pendingVelocity.ToJ();
         pendingVelocity = default;
-        if (!kinematic && body.Velocity.LengthSquared() == 0f && RestsOnGround()) world.ForceSleep(body);
+        unstepped = true;
+        SleepIfLaidAtRest();
+    }
+
+    // A piece laid on the ground at its resting height starts asleep: awake resting bodies are what
+    // makes a full field expensive.
+    void SleepIfLaidAtRest()
+    {
+        if (body == null || world == null || kinematic || !unstepped || !body.IsActive) return;
+        if (body.Velocity.LengthSquared() == 0f && RestsOnGround()) world.ForceSleep(body);
     }
 
     protected internal override void Deactivated()
@@ -159,6 +170,7 @@ public sealed class RigidBody : Behaviour
         if (shapesParked) return;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.SetMassInertia(massValue);
+        SleepIfLaidAtRest();
     }
 
     internal void Detach(BoxCollider c, RigidBodyShape shape)
@@ -206,6 +218,7 @@ public sealed class RigidBody : Behaviour
 
     internal void WritePose()
     {
+        unstepped = false;
         if (body == null || kinematic) return;
         var t = Transform;
         var p = body.Position.ToV();
@@ -214,8 +227,6 @@ public sealed class RigidBody : Behaviour
         syncedChange = t.ChangeCount;
     }
 
-    // A piece laid on the ground at its resting height starts asleep: awake resting bodies are what
-    // makes a full field expensive.
     bool RestsOnGround()
     {
         if (body == null || body.Shapes.Count == 0) return false;

@@ -41,6 +41,30 @@ public sealed class RigidBodyTests
         Assert.All(pieces, p => Assert.Equal(PhysicsScene.RestY, p.Transform.Position.Y));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Copies_of_a_piece_template_laid_at_rest_start_asleep_whichever_component_comes_first(bool bodyFirst)
+    {
+        var template = SceneObject.CreateTemplate("piece");
+        if (bodyFirst) template.AddComponent<RigidBody>();
+        template.AddComponent<BoxCollider>().size = PhysicsScene.PieceSize;
+        if (!bodyFirst) template.AddComponent<RigidBody>();
+
+        var pieces = Enumerable.Range(0, 5)
+            .Select(i => SceneObject.Instantiate(template, new Vector3(i, PhysicsScene.RestY, 0f), Quaternion.Identity, null).GetComponent<RigidBody>()!)
+            .ToList();
+        Assert.All(pieces, p => Assert.True(p.isSleeping));
+        Assert.Equal(5, s.World.BodyCount);
+        s.Host.Run(0.5f);
+        Assert.All(pieces, p => Assert.Equal(PhysicsScene.RestY, p.Transform.Position.Y));
+
+        // And they are solid: a piece dropped on one lands on it.
+        var dropped = s.Piece(new Vector3(2f, 1.25f, 0f));
+        Assert.True(s.Host.RunUntil(() => dropped.isSleeping, 4f));
+        Assert.InRange(dropped.Transform.Position.Y, 0.28f, 0.31f);
+    }
+
     [Fact]
     public void A_carried_piece_passes_through_its_neighbours_without_moving_them_and_rests_again_after_a_drop_from_1_25()
     {
