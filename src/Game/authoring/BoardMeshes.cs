@@ -32,4 +32,53 @@ public static class BoardMeshes
         }
         return new Mesh(name, positions, normals, uvs, indices);
     }
+
+    /// <summary>
+    /// A box whose top edges are chamfered (<paramref name="inset"/> in from each side, <paramref name="drop"/>
+    /// down): the slanted rims catch the light apart from the top, which is what makes a slab read as a
+    /// glazed tile. No bottom face (never seen).
+    /// </summary>
+    public static Mesh Bevelled(string name, Vector3 center, Vector3 size, float inset, float drop)
+    {
+        var h = size * 0.5f;
+        float x0 = center.X - h.X, x1 = center.X + h.X, z0 = center.Z - h.Z, z1 = center.Z + h.Z;
+        float y0 = center.Y - h.Y, y1 = center.Y + h.Y, yr = y1 - drop;
+        float ix0 = x0 + inset, ix1 = x1 - inset, iz0 = z0 + inset, iz1 = z1 - inset;
+        var quads = new List<(Vector3 a, Vector3 b, Vector3 c, Vector3 d)>
+        {
+            (new(ix0, y1, iz0), new(ix1, y1, iz0), new(ix1, y1, iz1), new(ix0, y1, iz1)),
+            // Chamfers: outer rim at yr up to the inset top.
+            (new(x0, yr, z0), new(x1, yr, z0), new(ix1, y1, iz0), new(ix0, y1, iz0)),
+            (new(x1, yr, z1), new(x0, yr, z1), new(ix0, y1, iz1), new(ix1, y1, iz1)),
+            (new(x0, yr, z1), new(x0, yr, z0), new(ix0, y1, iz0), new(ix0, y1, iz1)),
+            (new(x1, yr, z0), new(x1, yr, z1), new(ix1, y1, iz1), new(ix1, y1, iz0)),
+            // Sides.
+            (new(x0, y0, z0), new(x1, y0, z0), new(x1, yr, z0), new(x0, yr, z0)),
+            (new(x1, y0, z1), new(x0, y0, z1), new(x0, yr, z1), new(x1, yr, z1)),
+            (new(x0, y0, z1), new(x0, y0, z0), new(x0, yr, z0), new(x0, yr, z1)),
+            (new(x1, y0, z0), new(x1, y0, z1), new(x1, yr, z1), new(x1, yr, z0)),
+        };
+        var positions = new Vector3[quads.Count * 4];
+        var normals = new Vector3[positions.Length];
+        var uvs = new Vector2[positions.Length];
+        var indices = new ushort[quads.Count * 6];
+        for (int q = 0; q < quads.Count; q++)
+        {
+            var (a, b, c, d) = quads[q];
+            // Outward: away from the box's centre (a quad's own centre lies outside it on every face).
+            var mid = (a + b + c + d) * 0.25f;
+            var n = Vector3.Normalize(Vector3.Cross(b - a, d - a));
+            if (Vector3.Dot(n, mid - center) < 0f) n = -n;
+            int v = q * 4;
+            positions[v] = a; positions[v + 1] = b; positions[v + 2] = c; positions[v + 3] = d;
+            for (int k = 0; k < 4; k++) normals[v + k] = n;
+            uvs[v] = new Vector2(0, 0); uvs[v + 1] = new Vector2(1, 0); uvs[v + 2] = new Vector2(1, 1); uvs[v + 3] = new Vector2(0, 1);
+            // Counter-clockwise seen from outside, like the built-in shapes.
+            bool ccw = Vector3.Dot(Vector3.Cross(b - a, c - a), n) >= 0f;
+            ushort i0 = (ushort)v, i1 = (ushort)(v + 1), i2 = (ushort)(v + 2), i3 = (ushort)(v + 3);
+            if (ccw) { indices[q * 6] = i0; indices[q * 6 + 1] = i1; indices[q * 6 + 2] = i2; indices[q * 6 + 3] = i0; indices[q * 6 + 4] = i2; indices[q * 6 + 5] = i3; }
+            else { indices[q * 6] = i0; indices[q * 6 + 1] = i2; indices[q * 6 + 2] = i1; indices[q * 6 + 3] = i0; indices[q * 6 + 4] = i3; indices[q * 6 + 5] = i2; }
+        }
+        return new Mesh(name, positions, normals, uvs, indices);
+    }
 }

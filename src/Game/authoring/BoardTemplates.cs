@@ -19,6 +19,8 @@ public sealed class BoardTemplates
     public required LevelDatabase database;
     public required SceneObject lockTemplate;
     public required LevelPuzzleParent puzzleParentTemplate;
+    /// <summary>The grout under the board's tiles, one unit square; scaled to the board.</summary>
+    public required SceneObject groutBed;
 
     readonly Dictionary<float, LevelPuzzle> fieldPieces = new();
 
@@ -49,6 +51,10 @@ public sealed class BoardTemplates
         var half = SceneObject.CreateTemplate("Border Half");
         ShapeParts.Add(half.Transform, "Border Slab", PrimitiveType.Cube, new Material(new Color(0.82f, 0.78f, 0.7f, 1f), "Border"),
             new Vector3(0f, 0.03f, 0f), new Vector3(1f, 0.06f, 1f));
+        var bed = SceneObject.CreateTemplate("Grout Bed");
+        // Its top lies just above the ground's (-0.04), under the tiles' chamfers (down to -0.028).
+        ShapeParts.Add(bed.Transform, "Grout Slab", PrimitiveType.Cube, new Material(Color.FromBytes(0xBE, 0xB3, 0x9E), "Grout"),
+            new Vector3(0f, -0.05f, 0f), new Vector3(1f, 0.036f, 1f));
         var groupObject = SceneObject.CreateTemplate("Puzzle Group");
         var group = groupObject.AddComponent<LevelPuzzleParent>();
         return new BoardTemplates
@@ -56,6 +62,7 @@ public sealed class BoardTemplates
             database = new LevelDatabase { levelTile = tile, levelPuzzle = piece, floorPiece = floor, fullPice = full, halfPice = half },
             lockTemplate = Padlock(),
             puzzleParentTemplate = group,
+            groutBed = bed,
         };
     }
 
@@ -70,7 +77,7 @@ public sealed class BoardTemplates
         };
         // The slab's top is flush with the ground: the tile's origin lies a quarter tile below it.
         var slab = o.AddComponent<MeshRenderer>();
-        slab.mesh = BoardMeshes.Boxes("Tile Slab", (Vector3.Zero, new Vector3(BoardShapes.TILE_WIDTH, BoardShapes.TILE_HEIGHT, BoardShapes.TILE_WIDTH)));
+        slab.mesh = BoardMeshes.Bevelled("Tile Slab", Vector3.Zero, new Vector3(BoardShapes.TILE_WIDTH, BoardShapes.TILE_HEIGHT, BoardShapes.TILE_WIDTH), 0.06f, 0.028f);
         slab.sharedMaterial = new Material(new Color(0.93f, 0.91f, 0.86f, 1f), "Tile");
         return tile;
     }
@@ -84,11 +91,10 @@ public sealed class BoardTemplates
         float t = BoardShapes.PIECE_THICKNESS;
         float y = BoardShapes.PIECE_LIFT + t * 0.5f;
         var material = new Material(Color.white, "Piece");
-        // Near: a slab with a raised, slightly narrower face, which reads as a bevelled tile. Far: one box.
+        // Near: a slab with chamfered top edges, which reads as a glazed tile. Far: one box.
         var near = o.AddComponent<MeshRenderer>();
-        near.mesh = BoardMeshes.Boxes("Piece Near",
-            (new Vector3(0f, y - t * 0.1f, 0f), new Vector3(w, t * 0.8f, w)),
-            (new Vector3(0f, y + t * 0.4f, 0f), new Vector3(w * 0.9f, t * 0.2f, w * 0.9f)));
+        // (x and z are in the template's half scale: the inset is 0.07 of a tile.)
+        near.mesh = BoardMeshes.Bevelled("Piece Near", new Vector3(0f, y, 0f), new Vector3(w, t, w), 0.07f / BoardShapes.PIECE_SCALE_XZ, t * 0.35f);
         near.sharedMaterial = material;
         var far = o.AddComponent<MeshRenderer>();
         far.mesh = BoardMeshes.Boxes("Piece Far", (new Vector3(0f, y, 0f), new Vector3(w, t, w)));

@@ -18,8 +18,10 @@ public static class CannonBuilder
     /// <summary>Lowest height of the control point; long shots arc higher.</summary>
     public const float MIN_ARC_HEIGHT = 6f;
 
-    static readonly Color WoodColor = Color.FromBytes(0x7A, 0x4E, 0x2C);
-    static readonly Color IronColor = Color.FromBytes(0x2E, 0x33, 0x3B);
+    static readonly Color WoodColor = Color.FromBytes(0x9A, 0x64, 0x38);
+    static readonly Color DarkWoodColor = Color.FromBytes(0x6E, 0x45, 0x27);
+    static readonly Color IronColor = Color.FromBytes(0x46, 0x4E, 0x5A);
+    static readonly Color BoreColor = Color.FromBytes(0x12, 0x12, 0x16);
     static readonly Color RimColor = Color.FromBytes(0xC9, 0xA2, 0x3F);
 
     /// <summary>Beyond the far edge of the play area, in its middle: in view above the board, clear of the purchase panels.</summary>
@@ -34,23 +36,44 @@ public static class CannonBuilder
         var toCentre = new Vector3(-position.X, 0f, -position.Z);
         if (toCentre.LengthSquared() > 1e-6f) cannon.Transform.LookAt(position + toCentre);
 
-        ShapeParts.Add(cannon.Transform, "Carriage", PrimitiveType.Cube, new Material(WoodColor, "Cannon Wood"),
-            new Vector3(0f, 0.3f, 0f), new Vector3(1.1f, 0.45f, 1.4f));
-        var wheel = new Material(IronColor, "Cannon Wheel");
-        var wheelTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        ShapeParts.Add(cannon.Transform, "Wheel L", PrimitiveType.Cylinder, wheel, new Vector3(-0.62f, 0.35f, 0f), new Vector3(0.7f, 0.12f, 0.7f), wheelTurn);
-        ShapeParts.Add(cannon.Transform, "Wheel R", PrimitiveType.Cylinder, wheel, new Vector3(0.62f, 0.35f, 0f), new Vector3(0.7f, 0.12f, 0.7f), wheelTurn);
+        var t = cannon.Transform;
+        var wood = new Material(WoodColor, "Cannon Wood");
+        var darkWood = new Material(DarkWoodColor, "Cannon Wood Dark");
+        var iron = new Material(IronColor, "Cannon Iron");
+        var rim = new Material(RimColor, "Cannon Rim");
+        var bore = new Material(BoreColor, "Cannon Bore");
 
-        // The barrel points forward and 40 degrees up.
-        var barrelTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f - 40f * Angles.Deg2Rad);
-        var barrelPivot = new Vector3(0f, 0.75f, 0f);
+        // Carriage: two cheeks on a low bed, with a trail reaching back to the ground.
+        ShapeParts.Add(t, "Carriage Bed", PrimitiveType.Cube, darkWood, new Vector3(0f, 0.22f, -0.1f), new Vector3(0.56f, 0.16f, 1.3f));
+        ShapeParts.Add(t, "Cheek L", PrimitiveType.Cube, wood, new Vector3(-0.3f, 0.42f, 0f), new Vector3(0.14f, 0.42f, 1.05f));
+        ShapeParts.Add(t, "Cheek R", PrimitiveType.Cube, wood, new Vector3(0.3f, 0.42f, 0f), new Vector3(0.14f, 0.42f, 1.05f));
+        ShapeParts.Add(t, "Trail", PrimitiveType.Cube, darkWood, new Vector3(0f, 0.12f, -0.95f), new Vector3(0.4f, 0.14f, 0.6f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -12f * Angles.Deg2Rad));
+        // Big spoked-looking wheels: iron tyres over wooden discs, brass hubs.
+        var wheelTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            string n = side < 0 ? "L" : "R";
+            ShapeParts.Add(t, $"Wheel {n}", PrimitiveType.Cylinder, iron, new Vector3(side * 0.47f, 0.46f, 0.12f), new Vector3(0.92f, 0.12f, 0.92f), wheelTurn);
+            ShapeParts.Add(t, $"Wheel Disc {n}", PrimitiveType.Cylinder, wood, new Vector3(side * 0.49f, 0.46f, 0.12f), new Vector3(0.74f, 0.13f, 0.74f), wheelTurn);
+            ShapeParts.Add(t, $"Hub {n}", PrimitiveType.Cylinder, rim, new Vector3(side * 0.53f, 0.46f, 0.12f), new Vector3(0.24f, 0.16f, 0.24f), wheelTurn);
+        }
+
+        // The barrel points forward and 22 degrees up, resting on the cheeks: a thick breech tapering to a
+        // swelled muzzle with a dark bore, brass bands, and the knob at the back.
+        var barrelTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f - 22f * Angles.Deg2Rad);
+        var barrelPivot = new Vector3(0f, 0.8f, -0.25f);
         var barrelAxis = Vector3.Transform(Vector3.UnitY, barrelTilt);
-        const float barrelLength = 1.6f;
-        ShapeParts.Add(cannon.Transform, "Barrel", PrimitiveType.Cylinder, new Material(IronColor, "Cannon Iron"),
-            barrelPivot + barrelAxis * (barrelLength * 0.5f), new Vector3(0.5f, barrelLength, 0.5f), barrelTilt);
+        const float barrelLength = 1.75f;
+        ShapeParts.Add(t, "Breech", PrimitiveType.Cylinder, iron, barrelPivot + barrelAxis * 0.35f, new Vector3(0.6f, 0.7f, 0.6f), barrelTilt);
+        ShapeParts.Add(t, "Barrel", PrimitiveType.Cylinder, iron, barrelPivot + barrelAxis * (barrelLength * 0.55f), new Vector3(0.46f, barrelLength * 0.9f, 0.46f), barrelTilt);
+        ShapeParts.Add(t, "Breech Knob", PrimitiveType.Sphere, iron, barrelPivot - barrelAxis * 0.06f, new Vector3(0.34f), barrelTilt);
+        ShapeParts.Add(t, "Band Rear", PrimitiveType.Cylinder, rim, barrelPivot + barrelAxis * 0.05f, new Vector3(0.64f, 0.08f, 0.64f), barrelTilt);
+        ShapeParts.Add(t, "Band Middle", PrimitiveType.Cylinder, rim, barrelPivot + barrelAxis * 0.72f, new Vector3(0.54f, 0.07f, 0.54f), barrelTilt);
+        ShapeParts.Add(t, "Trunnion", PrimitiveType.Cylinder, iron, barrelPivot + barrelAxis * 0.45f, new Vector3(0.16f, 0.74f, 0.16f), wheelTurn);
         var muzzlePoint = barrelPivot + barrelAxis * barrelLength;
-        ShapeParts.Add(cannon.Transform, "Muzzle Rim", PrimitiveType.Cylinder, new Material(RimColor, "Cannon Rim"),
-            muzzlePoint, new Vector3(0.62f, 0.12f, 0.62f), barrelTilt);
+        ShapeParts.Add(t, "Muzzle Rim", PrimitiveType.Cylinder, rim, muzzlePoint - barrelAxis * 0.08f, new Vector3(0.62f, 0.16f, 0.62f), barrelTilt);
+        ShapeParts.Add(t, "Muzzle Bore", PrimitiveType.Cylinder, bore, muzzlePoint, new Vector3(0.34f, 0.02f, 0.34f), barrelTilt);
 
         var launch = SceneObject.Create("Launch Point", cannon.Transform);
         launch.Transform.LocalPosition = muzzlePoint;
@@ -66,27 +89,29 @@ public static class CannonBuilder
         return cannon;
     }
 
+    /// <summary>The muzzle burst: puffs born flame-bright that cool to grey smoke as they roll out and up.</summary>
     static ParticleEffect AddMuzzleSmoke(Transform launch, Quaternion barrelTilt)
     {
         var o = SceneObject.Create("Muzzle Smoke", launch);
         o.Transform.LocalRotation = barrelTilt;
         var smoke = o.AddComponent<ParticleEffect>();
         smoke.duration = 0.3f;
-        smoke.bursts = new[] { new ParticleBurst(0f, 24) };
+        smoke.bursts = new[] { new ParticleBurst(0f, 30) };
         smoke.shape = ParticleShape.Cone;
-        smoke.coneAngle = 30f;
-        smoke.shapeRadius = 0.15f;
+        smoke.coneAngle = 35f;
+        smoke.shapeRadius = 0.2f;
         smoke.startSpeedMin = 2f;
-        smoke.startSpeedMax = 4.5f;
-        smoke.startLifetimeMin = 0.35f;
-        smoke.startLifetimeMax = 0.8f;
-        smoke.startSizeMin = 0.25f;
-        smoke.startSizeMax = 0.5f;
-        smoke.sizeOverLifeEnd = 1.8f;
-        smoke.gravity = 0.6f;
-        smoke.drag = 3f;
-        smoke.startColor = new Color(0.95f, 0.93f, 0.88f, 0.9f);
-        smoke.endColor = new Color(0.6f, 0.6f, 0.6f, 0f);
+        smoke.startSpeedMax = 5f;
+        smoke.startLifetimeMin = 0.5f;
+        smoke.startLifetimeMax = 1.1f;
+        smoke.startSizeMin = 0.45f;
+        smoke.startSizeMax = 0.85f;
+        smoke.sizeOverLifeEnd = 2.2f;
+        smoke.gravity = 0.8f;
+        smoke.drag = 3.5f;
+        smoke.startColor = new Color(1f, 0.88f, 0.5f, 1f);
+        smoke.endColor = new Color(0.72f, 0.72f, 0.74f, 0f);
+
         return smoke;
     }
 }

@@ -120,6 +120,10 @@ public static class LevelSceneBuilder
             AddBorder(templates.database.halfPice, new Vector2(bmin.X - width, bmin.Y), new Vector2(bmin.X, bmax.Y));
             AddBorder(templates.database.halfPice, new Vector2(bmax.X, bmin.Y), new Vector2(bmax.X + width, bmax.Y));
         }
+        // A grout bed under the tiles: the lines between them read as a mosaic's, not as lawn.
+        var bed = SceneObjects.Instantiate(templates.groutBed, "Grout Bed", Vector3.Zero, Vector3.Zero, null, false);
+        bed.Transform.Position = new Vector3((layout.boardMin.X + layout.boardMax.X) * 0.5f, 0f, (layout.boardMin.Y + layout.boardMax.Y) * 0.5f);
+        bed.Transform.LocalScale = new Vector3(layout.boardMax.X - layout.boardMin.X, 1f, layout.boardMax.Y - layout.boardMin.Y);
         return ground;
     }
 
