@@ -109,6 +109,13 @@ public static class XInput
     }
 
     /// <summary>A key held about 50 ms, typed into the window under the pointer (real input, not a sent event).</summary>
+    /// <summary>Sends the host a signal by name (INT as Ctrl+C in its terminal, TERM as at logout).</summary>
+    public static void Signal(HostProcess host, string signal)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", $"-{signal} {host.Id}") { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
     public static void Key(string display, string window, string key)
     {
         Run(display, "mousemove", "--window", window, "10", "300");

@@ -103,6 +103,39 @@ public sealed partial class PlayerJourneyTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void Play_in_the_background_is_kept_when_the_game_is_stopped_from_outside()
+    {
+        string display = XServer.Display;
+        int meshesAtTheEnd;
+        using (var host = HostProcess.Start(display, "--profile", profile, "--stats"))
+        {
+            var window = XInput.WaitForWindow(display, host, TimeSpan.FromSeconds(30));
+            WaitFor(host, "level_start (level=1,", TimeSpan.FromSeconds(20));
+            int oneWorker = SteadyMeshCount(host);
+
+            // Another window takes the focus: the game saves, and plays on behind it.
+            var root = XInput.Run(display, "search", "--maxdepth", "0", "--name", "").Split('\n')[0];
+            XInput.Run(display, "windowfocus", root);
+            WaitFor(host, "SAVE", TimeSpan.FromSeconds(10));
+            XInput.Click(display, window, WorkerPanel.x, WorkerPanel.y);
+            meshesAtTheEnd = SteadyMeshCount(host);
+            Assert.True(meshesAtTheEnd > oneWorker, "a worker is bought while the window is in the background");
+
+            // Ctrl+C in the terminal it was started from (or a kill at logout) closes it as its window would.
+            XInput.Signal(host, "INT");
+            Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(30)));
+            Assert.Equal(2, Regex.Count(host.Output, "^SAVE$", RegexOptions.Multiline));
+        }
+        using var again = HostProcess.Start(display, "--profile", profile, "--stats");
+        XInput.WaitForWindow(display, again, TimeSpan.FromSeconds(30));
+        WaitFor(again, "level_start (level=1,", TimeSpan.FromSeconds(20));
+        Assert.Contains("LOAD", again.Output);
+        Assert.Equal(meshesAtTheEnd, SteadyMeshCount(again));
+        XInput.Signal(again, "TERM");
+        Assert.Equal(0, again.WaitForExit(TimeSpan.FromSeconds(30)));
+    }
+
     static bool ResultGreen(byte r, byte g, byte b) => g > 170 && g > r + 60 && g > b + 40;
 
     static bool ResultRibbonGreen(Picture p) => p.Share(0.2, 0.1, 0.8, 0.17, ResultGreen) > 0.4;

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using MosaicCrew.Desktop.Audio;
 using MosaicCrew.Desktop.Input;
 using MosaicCrew.Desktop.Rendering;
@@ -68,8 +70,12 @@ public static class WindowHost
         bool wasFocused = Raylib.IsWindowFocused(), wasMinimized = false, reportedPause = false;
         int frames = 0;
         int exitCode = 0;
+        // Ctrl+C in the terminal, or a polite kill at logout, closes the game like its window's close button.
+        var closeAsked = new StrongBox<bool>();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref closeAsked.Value, true); });
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref closeAsked.Value, true); });
 
-        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !Volatile.Read(ref closeAsked.Value))
         {
             bool minimized = Raylib.IsWindowMinimized();
             bool focused = Raylib.IsWindowFocused();
@@ -122,8 +128,9 @@ public static class WindowHost
             if (last) break;
         }
 
-        // Closing is the last chance to save: the game hears the pause, then the quit.
-        if (!reportedPause) runtime.SetPaused(true);
+        // Closing is the last chance to save: the game hears the pause, then the quit. Also after a pause
+        // reported on losing focus: the game kept running in the background since.
+        runtime.SetPaused(true);
         runtime.Quit();
         stats?.PrintSummary();
         return exitCode;
