@@ -42,7 +42,7 @@ public class NavAgentBenchmarks
     Vector3 Far(Vector3 p)
     {
         var q = new Vector3(-p.X, 0f, -p.Z);
-        return surface.SamplePosition(q, 4f, out var hit) ? hit : NavBenchScene.RandomWalkable(surface);
+        return surface.NearestWalkable(q, 4f, out var hit) ? hit : NavBenchScene.RandomWalkable(surface);
     }
 
     [Benchmark]

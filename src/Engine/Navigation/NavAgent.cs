@@ -27,10 +27,10 @@ public sealed class NavAgent : Behaviour
     public float radius = 0.3f;
 
     /// <summary>Whether the agent turns its object toward where it walks.</summary>
-    public bool updateRotation = true;
+    public bool faceWalkDirection = true;
 
     /// <summary>Stops walking along the path without forgetting it.</summary>
-    public bool isStopped;
+    public bool paused;
 
     readonly NavPath current = new();
     [RuntimeState] NavSurface? surface;
@@ -72,7 +72,7 @@ public sealed class NavAgent : Behaviour
     public NavPath path => current;
 
     /// <summary>The corner the agent is heading for now.</summary>
-    public Vector3 steeringTarget => hasPath ? current.Corners[Math.Min(corner, current.CornerCount - 1)] : Transform.Position;
+    public Vector3 nextCorner => hasPath ? current.Corners[Math.Min(corner, current.CornerCount - 1)] : Transform.Position;
 
     public Vector3 velocity
     {
@@ -103,7 +103,7 @@ public sealed class NavAgent : Behaviour
     }
 
     /// <summary>On the surface (within its snap radius).</summary>
-    public bool isOnNavMesh => IsActiveAndEnabled && Surface.SamplePosition(Transform.Position, Surface.SnapRadius, out _);
+    public bool isOnSurface => IsActiveAndEnabled && Surface.NearestWalkable(Transform.Position, Surface.SnapRadius, out _);
 
     /// <summary>Still, at the end of its path, waiting in a pile, or with none: others pile up around it.</summary>
     internal bool IsStandingStill => !hasTarget || arrived || crowdStopped;
@@ -137,7 +137,7 @@ public sealed class NavAgent : Behaviour
     {
         if (!IsActiveAndEnabled)
         {
-            result.ClearCorners();
+            result.Clear();
             return false;
         }
         return Surface.CalculatePath(Transform.Position, point, result) != NavPathStatus.Invalid;
@@ -147,7 +147,7 @@ public sealed class NavAgent : Behaviour
     public void ResetPath()
     {
         hasTarget = false;
-        current.ClearCorners();
+        current.Clear();
         corner = 0;
         arrived = false;
         crowdStopped = false;
@@ -158,7 +158,7 @@ public sealed class NavAgent : Behaviour
     public bool Warp(Vector3 point)
     {
         var s = Surface;
-        bool ok = s.SamplePosition(point, s.SnapRadius, out var hit);
+        bool ok = s.NearestWalkable(point, s.SnapRadius, out var hit);
         Transform.Position = ok ? hit : new Vector3(point.X, s.GroundY, point.Z);
         currentVelocity = Vector3.Zero;
         ResetPath();
@@ -203,7 +203,7 @@ public sealed class NavAgent : Behaviour
         if (arrived && hasTarget && current.CornerCount > 0 && PathRemaining(pos) > stoppingDistance + ResumeSlack) arrived = false;
 
         desired = Vector3.Zero;
-        bool walking = hasTarget && !arrived && !isStopped && current.CornerCount > 0 && current.status != NavPathStatus.Invalid;
+        bool walking = hasTarget && !arrived && !paused && current.CornerCount > 0 && current.status != NavPathStatus.Invalid;
         float toEnd = 0f;
         if (walking)
         {
@@ -265,7 +265,7 @@ public sealed class NavAgent : Behaviour
         var next = Slide(s, pos, pos + step + part);
         Transform.Position = next;
 
-        if (updateRotation)
+        if (faceWalkDirection)
         {
             var face = desired.LengthSquared() > 1e-6f ? desired : currentVelocity;
             face.Y = 0f;

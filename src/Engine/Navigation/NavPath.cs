@@ -15,7 +15,7 @@ public sealed class NavPath
     public int CornerCount => corners.Count;
 
     /// <summary>Copies as many corners as fit; returns how many the path has.</summary>
-    public int GetCornersNonAlloc(Vector3[] into)
+    public int CopyCorners(Vector3[] into)
     {
         int n = Math.Min(into.Length, corners.Count);
         for (int i = 0; i < n; i++) into[i] = corners[i];
@@ -33,7 +33,7 @@ public sealed class NavPath
         }
     }
 
-    public void ClearCorners()
+    public void Clear()
     {
         corners.Clear();
         status = NavPathStatus.Invalid;

@@ -99,7 +99,7 @@ public sealed class NavSurface : ISceneSystem
     public bool IsWalkable(Vector3 p) => grid.Walkable(grid.CellX(p.X), grid.CellZ(p.Z));
 
     /// <summary>The centre of the walkable cell nearest to the point within the distance (the point itself when it is walkable).</summary>
-    public bool SamplePosition(Vector3 p, float maxDistance, out Vector3 hit)
+    public bool NearestWalkable(Vector3 p, float maxDistance, out Vector3 hit)
     {
         if (IsWalkable(p)) { hit = new Vector3(p.X, grid.GroundY, p.Z); return true; }
         int i = finder.NearestWalkable(p, maxDistance);
@@ -111,7 +111,7 @@ public sealed class NavSurface : ISceneSystem
     public NavPathStatus CalculatePath(Vector3 from, Vector3 to, NavPath path) => finder.Find(from, to, SnapRadius, path);
 
     /// <summary>True when the straight segment (x-z) touches a blocked cell or leaves the surface.</summary>
-    public bool Raycast(Vector3 from, Vector3 to) => !finder.Visible(from, to);
+    public bool SegmentBlocked(Vector3 from, Vector3 to) => !finder.Visible(from, to);
 
     internal bool SegmentClear(Vector3 from, Vector3 to) => finder.Visible(from, to);
 

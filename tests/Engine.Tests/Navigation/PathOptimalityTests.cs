@@ -39,7 +39,7 @@ public sealed class PathOptimalityTests
             Assert.Equal(from, path.Corners[0]);
             Assert.Equal(to, path.Corners[^1]);
             for (int i = 1; i < path.CornerCount; i++)
-                Assert.False(s.Surface.Raycast(path.Corners[i - 1], path.Corners[i]));
+                Assert.False(s.Surface.SegmentBlocked(path.Corners[i - 1], path.Corners[i]));
             Assert.True(path.Length <= best * 0.25f + 1e-3f, $"query {q}: {path.Length} against the best grid path {best * 0.25f}");
             Assert.True(path.Length >= Vector3.Distance(from, to) - 1e-3f);
         }

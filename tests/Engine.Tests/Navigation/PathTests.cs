@@ -11,7 +11,7 @@ public sealed class PathTests
     void AssertWalkable(NavPath p)
     {
         for (int i = 1; i < p.CornerCount; i++)
-            Assert.False(s.Surface.Raycast(p.Corners[i - 1], p.Corners[i]), $"segment {i} crosses a blocked cell");
+            Assert.False(s.Surface.SegmentBlocked(p.Corners[i - 1], p.Corners[i]), $"segment {i} crosses a blocked cell");
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed class PathTests
         Assert.Equal(NavPathStatus.Complete, s.Surface.CalculatePath(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f), path));
         Assert.True(path.CornerCount >= 3, "goes around, not through the touching corners");
         AssertWalkable(path);
-        Assert.True(s.Surface.Raycast(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f)));
+        Assert.True(s.Surface.SegmentBlocked(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f)));
     }
 
     [Fact]
