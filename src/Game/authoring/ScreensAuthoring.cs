@@ -15,6 +15,7 @@ public static class ScreensAuthoring
     static readonly Color ResultDim = new(0.08f, 0.1f, 0.16f, 0.22f);
     static readonly Color Pill = new(0.1f, 0.13f, 0.2f, 0.55f);
     static readonly Color Coin = Hex("#FFC83D");
+    static readonly Color CoinRim = Hex("#E09A12");
     static readonly Color DrawerDim = new(0.08f, 0.1f, 0.16f, 0.22f);
 
     /// <summary>The panel templates, built once per run and copied by the gameplay screen.</summary>
@@ -67,8 +68,9 @@ public static class ScreensAuthoring
         var money = Placed("Money", hud, false, new Vector2(0f, 1f), new Vector2(36f, -44f), new Vector2(330f, 116f));
         money.Fill(Pill, 58f, raycast: false);
         var coin = Placed("Coin", money.Transform, false, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(92f, 92f));
-        coin.Fill(Coin, 46f, shadow: true, raycast: false);
-        Label("Coin Mark", coin.Transform, false, "$", 60f, Hex("#C98A00"));
+        coin.Fill(CoinRim, 46f, shadow: true, raycast: false);
+        Inset("Face", coin.Transform, false, 8f, 8f, 8f, 8f).Fill(Coin, 38f, raycast: false);
+        Label("Coin Mark", coin.Transform, false, "$", 56f, CoinRim);
         var moneyLabel = Inset("Money Text", money.Transform, false, 118f, 0f, 28f, 0f).Text("$0", 58f, Paper, UiAlignment.MiddleLeft).Fitted(58f, 30f);
         var moneyText = money.AddComponent<UIComponentMoneyText>();
         moneyText.moneyIcon = coin.Transform;
@@ -160,9 +162,9 @@ public static class ScreensAuthoring
             .Text(subtitle, 52f, Ink).Fitted(52f, 34f);
 
         var buttonShadow = Placed("Button Shadow", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 180f));
-        buttonShadow.Fill(shadow, 70f, raycast: false);
+        buttonShadow.Fill(shadow, 85f, raycast: false);
         var button = Placed("Action Button", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(640f, 170f));
-        button.Fill(main, 70f);
+        button.Fill(main, 85f);
         button.AddComponent<Button>();
         button.AddComponent<UIButton>();
         Inset("Action Text", button.Transform, false, 40f, 0f, 40f, 0f).Text(action, 72f, Paper).Fitted(72f, 40f);
@@ -215,9 +217,9 @@ public static class ScreensAuthoring
         var testers = Node("Tester Caption", list.Transform, false);
         testers.Rect().sizeDelta = new Vector2(0f, 70f);
         testers.Text("Tester tools", 40f, Hex("#8A93A6"), UiAlignment.LowerLeft);
-        var bonus = Action<UIButtonMoneyBonus>(list.Transform, "+$100", Hex("#4CC76A"));
+        var bonus = Action<UIButtonMoneyBonus>(list.Transform, "+$100", Hex("#4CC76A"), Hex("#2F9A4C"));
         bonus.amount = 100f;
-        Action<UIButtonSaveReset>(list.Transform, "Reset all saves", Hex("#F05A5A"));
+        Action<UIButtonSaveReset>(list.Transform, "Reset all saves", Hex("#F05A5A"), Hex("#C83C3C"));
 
         var fps = Node("Frame Rate", list.Transform, false);
         fps.Rect().sizeDelta = new Vector2(0f, 60f);
@@ -245,14 +247,17 @@ public static class ScreensAuthoring
         toggle.offColor = Hex("#B8BDC8");
     }
 
-    static T Action<T>(Transform list, string caption, Color color) where T : UIButton, new()
+    /// <summary>A button row with the same raised, two-tone look as the panels and the result buttons.</summary>
+    static T Action<T>(Transform list, string caption, Color color, Color shade) where T : UIButton, new()
     {
         var row = Node(caption, list, false);
         row.Rect().sizeDelta = new Vector2(0f, 124f);
-        row.Fill(color, 36f);
+        row.Fill(shade, 36f);
         row.AddComponent<Button>();
         var action = row.AddComponent<T>();
-        Label("Caption", row.Transform, false, caption, 50f, Paper);
+        var face = Inset("Face", row.Transform, false, 0f, 10f, 0f, 0f);
+        face.Fill(color, 36f, raycast: false);
+        Label("Caption", face.Transform, false, caption, 50f, Paper);
         return action;
     }
 
