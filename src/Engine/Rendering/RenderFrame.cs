@@ -136,6 +136,14 @@ public sealed class RenderFrame
         var o = t.Owner;
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
+        // A group governs its own object's renderers too, whatever order they were added in.
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is LodGroup own && own.IsAlive)
+            {
+                lod = own;
+                lodLevel = ChooseLevel(own);
+                break;
+            }
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -143,10 +151,6 @@ public sealed class RenderFrame
                 // Before the children are walked, so the posed parts are drawn where the pose put them.
                 case Animator a when poseDelta >= 0f && a.IsAlive:
                     FigurePoser.Apply(a, poseDelta);
-                    break;
-                case LodGroup g when g.IsAlive:
-                    lod = g;
-                    lodLevel = ChooseLevel(g);
                     break;
                 case MeshRenderer r when r.enabled && r.mesh != null && r.IsAlive:
                     if (lod != null && lod.LevelCount > 1)

@@ -94,7 +94,7 @@ public sealed class BoardTemplates
         // Near: a slab with chamfered top edges, which reads as a glazed tile. Far: one box.
         var near = o.AddComponent<MeshRenderer>();
         // (x and z are in the template's half scale: the inset is 0.07 of a tile.)
-        near.mesh = BoardMeshes.Bevelled("Piece Near", new Vector3(0f, y, 0f), new Vector3(w, t, w), 0.07f / BoardShapes.PIECE_SCALE_XZ, t * 0.35f);
+        near.mesh = BoardMeshes.Bevelled("Piece Near", new Vector3(0f, y, 0f), new Vector3(w, t, w), 0.07f / BoardShapes.PIECE_SCALE_XZ, t * 0.4f);
         near.sharedMaterial = material;
         var far = o.AddComponent<MeshRenderer>();
         far.mesh = BoardMeshes.Boxes("Piece Far", (new Vector3(0f, y, 0f), new Vector3(w, t, w)));

@@ -81,6 +81,29 @@ public sealed class RenderFrameTests
     }
 
     [Fact]
+    public void A_level_of_detail_group_governs_renderers_on_its_own_object_added_before_it()
+    {
+        var camObj = SceneObject.Create("cam");
+        camObj.AddComponent<Camera>();
+        var piece = SceneObject.Create("piece");
+        piece.Transform.Position = new Vector3(0, 0, 5);
+        var fine = piece.AddComponent<MeshRenderer>();
+        fine.mesh = Mesh.Sphere;
+        var coarse = piece.AddComponent<MeshRenderer>();
+        coarse.mesh = Mesh.Cube;
+        var lod = piece.AddComponent<LodGroup>();
+        lod.SetLevels(new[] { fine }, new[] { coarse });
+        lod.switchHeights = new[] { 0.05f };
+
+        var frame = new RenderFrame();
+        frame.Gather(rt);
+        Assert.Same(Mesh.Sphere, Assert.Single(frame.Batches).Mesh);
+        piece.Transform.Position = new Vector3(0, 0, 500);
+        frame.Gather(rt);
+        Assert.Same(Mesh.Cube, Assert.Single(frame.Batches).Mesh);
+    }
+
+    [Fact]
     public void Blob_shadows_sit_on_the_ground_and_fade_as_the_object_rises()
     {
         var o = SceneObject.Create("worker");
