@@ -45,9 +45,10 @@ public static class ScreensAuthoring
         var manager = root.AddComponent<ScreenManager>();
 
         var gameplay = GameplayScreen(root.Transform, panels);
-        var victory = ResultScreen<VictoryScreen>(root.Transform, "Victory Screen", "Well done!", "The picture is complete.", "Next Stage", Hex("#4CC76A"), Hex("#2F9A4C"));
-        var defeat = ResultScreen<DefeatScreen>(root.Transform, "Defeat Screen", "Out of pieces", "Not enough money for the next colour.", "Try Again", Hex("#FF9A3D"), Hex("#D9731F"));
+        var victory = ResultScreen<VictoryScreen>(root.Transform, "Victory Screen", "Well done!", "The picture is complete.", "Next Stage", Hex("#4CC76A"), Hex("#2F9A4C"), out var wonStage);
+        var defeat = ResultScreen<DefeatScreen>(root.Transform, "Defeat Screen", "Out of pieces", "Not enough money for the next colour.", "Try Again", Hex("#FF9A3D"), Hex("#D9731F"), out _);
         victory.nextStageButton = victory.Owner.GetComponentInChildren<Button>(true);
+        victory.stageText = wonStage;
         defeat.tryAgainButton = defeat.Owner.GetComponentInChildren<Button>(true);
 
         // The shared layer comes after the screens, so the top bar and its drawer lie over the panels;
@@ -142,7 +143,7 @@ public static class ScreensAuthoring
     }
 
     /// <summary>A result: the title ribbon above the finished board, a card with the action below it.</summary>
-    static T ResultScreen<T>(Transform root, string name, string title, string subtitle, string action, Color main, Color shadow) where T : ScreenBase, new()
+    static T ResultScreen<T>(Transform root, string name, string title, string subtitle, string action, Color main, Color shadow, out TextLabel subtitleLabel) where T : ScreenBase, new()
     {
         var o = Stretched(name, root, false);
         o.AddComponent<CanvasGroup>();
@@ -158,7 +159,7 @@ public static class ScreensAuthoring
 
         var card = Placed("Card", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(900f, 440f));
         card.Fill(Paper, 64f, shadow: true);
-        Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(800f, 110f))
+        subtitleLabel = Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(800f, 110f))
             .Text(subtitle, 52f, Ink).Fitted(52f, 34f);
 
         var buttonShadow = Placed("Button Shadow", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 180f));
