@@ -44,7 +44,10 @@ public static class XServer
             p.BeginOutputReadLine();
             var end = DateTime.UtcNow.AddSeconds(15);
             while (DateTime.UtcNow < end && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            // The socket appears a moment before the server answers on it.
+            while (DateTime.UtcNow < end && !p.HasExited && !Answers($":{n}")) Thread.Sleep(50);
+            // Another run may have taken the number a moment earlier: the lock file names the server's owner.
+            if (!p.HasExited && Answers($":{n}") && LockOwner(n) == p.Id)
             {
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { p.Kill(); } catch (InvalidOperationException) { } };
                 return $":{n}";
@@ -53,6 +56,22 @@ public static class XServer
             lock (errors) failure = $"Xvfb did not start on :{n}: {errors}";
         }
         return null;
+    }
+
+    static int LockOwner(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : -1; }
+        catch (IOException) { return -1; }
+    }
+
+    static bool Answers(string display)
+    {
+        var psi = new ProcessStartInfo("xdotool", "getdisplaygeometry") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using var probe = Process.Start(psi)!;
+        probe.StandardOutput.ReadToEnd();
+        probe.StandardError.ReadToEnd();
+        return probe.WaitForExit(5000) && probe.ExitCode == 0;
     }
 
     public static string? Which(string tool)
