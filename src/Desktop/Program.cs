@@ -28,6 +28,13 @@ public static class Program
             return MosaicCrew.Foundation.TimerManager.RunCommand(r.GetValue(timerStep), Console.Out);
         });
         root.Subcommands.Add(levelTimer);
+        var autoplayContent = new Option<string?>("--content") { Description = "Content folder to play instead of the one next to the program." };
+        var autoplayLevel = new Option<string?>("--level") { Description = "Play only this level (its file name in levels/index.json)." };
+        var autoplaySeed = new Option<int>("--seed") { Description = "Random seed of every run.", DefaultValueFactory = _ => MosaicCrew.Gameplay.AutoPlayer.DEFAULT_SEED };
+        var autoplayTrace = new Option<bool>("--trace") { Description = "Also print every purchase with its game time, price and balance." };
+        var autoplay = new Command("autoplay", "Play every level headless with a simple player strategy and print how long each took, the workers bought and the merges.") { autoplayContent, autoplayLevel, autoplaySeed, autoplayTrace };
+        autoplay.SetAction(r => MosaicCrew.Gameplay.AutoPlayReport.Run(r.GetValue(autoplayContent) ?? MosaicCrew.Authoring.ContentPaths.Root, r.GetValue(autoplayLevel), Console.Out, r.GetValue(autoplaySeed), r.GetValue(autoplayTrace)));
+        root.Subcommands.Add(autoplay);
         return root.Parse(args).Invoke();
     }
 }

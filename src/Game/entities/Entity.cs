@@ -74,11 +74,21 @@ public class Entity : Behaviour
     /// <summary>Faces the point's projection on the ground.</summary>
     public void LookAt(Vector3 position) => Transform.LookAt(new Vector3(position.X, 0f, position.Z));
 
-    /// <summary>True only when a complete path leads from here to the point.</summary>
+    /// <summary>
+    /// How far beyond a path's end a point still counts as reached: a piece knocked just off the walkable
+    /// ground is fetched from its edge. The walk's own arrival distance, so the check and the walk agree.
+    /// </summary>
+    public const float REACH_BEYOND_PATH = EntityMoveState.ARRIVAL_DISTANCE;
+
+    /// <summary>True when a path leads from here to the point, or to within reach of it.</summary>
     public bool CheckNavMesh(Vector3 desinationPoint)
     {
-        if (navMeshAgent == null) return false;
-        return navMeshAgent.CalculatePath(desinationPoint, checkPath) && checkPath.status == NavPathStatus.Complete;
+        if (navMeshAgent == null || !navMeshAgent.CalculatePath(desinationPoint, checkPath)) return false;
+        if (checkPath.status == NavPathStatus.Complete) return true;
+        if (checkPath.status != NavPathStatus.Partial || checkPath.CornerCount == 0) return false;
+        var end = checkPath.Corners[checkPath.CornerCount - 1];
+        float dx = end.X - desinationPoint.X, dz = end.Z - desinationPoint.Z;
+        return dx * dx + dz * dz < REACH_BEYOND_PATH * REACH_BEYOND_PATH;
     }
 
     void RefreshMoveSpeed(float moveSpeed, bool bonusSpeed)

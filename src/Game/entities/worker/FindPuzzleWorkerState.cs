@@ -19,10 +19,7 @@ public sealed class FindPuzzleWorkerState : WorkerState
         var target = piece.Transform.Position;
         if (entity.CheckNavMesh(target))
         {
-            supply.RemoveLevelPuzzle(piece);
-            worker.AddInventorySlot(piece);
-            brain.ClearMove();
-            Walk(brain, target, EntityStateNames.PICKUP, EntityStateNames.IDLE);
+            Reserve(brain, worker, supply, piece, target);
             return;
         }
         if (worker.Stats.canPushObstacles)
@@ -34,6 +31,56 @@ public sealed class FindPuzzleWorkerState : WorkerState
                 return;
             }
         }
-        brain.ChangeState(EntityStateNames.IDLE);
+        if (NearestReachable(entity, supply, ref piece, ref target))
+        {
+            Reserve(brain, worker, supply, piece, target);
+            return;
+        }
+        // Nothing within reach to add: deliver what is carried rather than wait with it.
+        brain.ChangeState(worker.HasInventorySlots() ? EntityStateNames.FIND_LEVEL_TILE : EntityStateNames.IDLE);
+    }
+
+    void Reserve(EntityBrain brain, WorkerBrain worker, LevelPuzzlesManager supply, LevelPuzzle piece, System.Numerics.Vector3 target)
+    {
+        supply.RemoveLevelPuzzle(piece);
+        worker.AddInventorySlot(piece);
+        brain.ClearMove();
+        Walk(brain, target, EntityStateNames.PICKUP, EntityStateNames.IDLE);
+    }
+
+    /// <summary>How many more of the nearest pieces a worker tries when the nearest one cannot be walked to.</summary>
+    public const int MORE_PIECES_TRIED = 8;
+
+    readonly List<LevelPuzzle> tried = new();
+
+    // A piece knocked where nobody can walk would otherwise be every nearby worker's only choice for good,
+    // and the level could never be finished: try the next nearest few instead.
+    bool NearestReachable(Entity entity, LevelPuzzlesManager supply, ref LevelPuzzle piece, ref System.Numerics.Vector3 target)
+    {
+        tried.Clear();
+        tried.Add(piece);
+        var from = Transform.Position;
+        var available = supply.availablePuzzles;
+        for (int attempt = 0; attempt < MORE_PIECES_TRIED; attempt++)
+        {
+            LevelPuzzle? next = null;
+            float best = float.MaxValue;
+            for (int i = 0; i < available.Count; i++)
+            {
+                var candidate = available[i];
+                if (tried.Contains(candidate)) continue;
+                float d = System.Numerics.Vector3.DistanceSquared(candidate.Transform.Position, from);
+                if (d < best) { best = d; next = candidate; }
+            }
+            if (next == null) break;
+            tried.Add(next);
+            if (!entity.CheckNavMesh(next.Transform.Position)) continue;
+            piece = next;
+            target = next.Transform.Position;
+            tried.Clear();
+            return true;
+        }
+        tried.Clear();
+        return false;
     }
 }

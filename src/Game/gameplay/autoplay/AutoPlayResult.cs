@@ -1,0 +1,40 @@
+namespace MosaicCrew.Gameplay;
+
+/// <summary>How one autoplayed level went.</summary>
+public sealed class AutoPlayResult
+{
+    /// <summary>Game seconds a level's win must take, at least and at most, to feel right.</summary>
+    public const float MIN_SECONDS = 60f;
+    public const float MAX_SECONDS = 480f;
+
+    public string level = "";
+    public string scene = "";
+    public int width, height, tiles, colors, startUnlocked;
+    public bool won, defeat;
+    /// <summary>Game seconds from the level start to the win (or to the defeat or the time limit).</summary>
+    public float seconds;
+    public int workersBought, merges, speedLevels, colorsBought;
+    /// <summary>Game seconds to the first purchase, -1 if none.</summary>
+    public float firstPurchase = -1f;
+    /// <summary>The longest stretch of game seconds in which no piece was placed.</summary>
+    public float longestPause;
+    /// <summary>Mean distance from a piece to its tile, in board units.</summary>
+    public float tripDistance;
+    public double realSeconds;
+    /// <summary>Warnings, errors and failures met on the way; none in a sound level.</summary>
+    public readonly List<string> problems = new();
+
+    /// <summary>Won, in time, without a logged warning or error.</summary>
+    public bool Passed => won && !defeat && seconds >= MIN_SECONDS && seconds <= MAX_SECONDS && problems.Count == 0;
+
+    public void Count(AutoPlayPurchase purchase)
+    {
+        switch (purchase)
+        {
+            case AutoPlayPurchase.Worker: workersBought++; break;
+            case AutoPlayPurchase.Merge: merges++; break;
+            case AutoPlayPurchase.Speed: speedLevels++; break;
+            case AutoPlayPurchase.Color: colorsBought++; break;
+        }
+    }
+}
