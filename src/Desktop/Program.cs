@@ -32,8 +32,9 @@ public static class Program
         var autoplayLevel = new Option<string?>("--level") { Description = "Play only this level (its file name in levels/index.json)." };
         var autoplaySeed = new Option<int>("--seed") { Description = "Random seed of every run.", DefaultValueFactory = _ => MosaicCrew.Gameplay.AutoPlayer.DEFAULT_SEED };
         var autoplayTrace = new Option<bool>("--trace") { Description = "Also print every purchase with its game time, price and balance." };
-        var autoplay = new Command("autoplay", "Play every level headless with a simple player strategy and print how long each took, the workers bought and the merges.") { autoplayContent, autoplayLevel, autoplaySeed, autoplayTrace };
-        autoplay.SetAction(r => MosaicCrew.Gameplay.AutoPlayReport.Run(r.GetValue(autoplayContent) ?? MosaicCrew.Authoring.ContentPaths.Root, r.GetValue(autoplayLevel), Console.Out, r.GetValue(autoplaySeed), r.GetValue(autoplayTrace)));
+        var autoplayFrame = new Option<float>("--frame-time") { Description = "Game seconds per frame (at most 0.1).", DefaultValueFactory = _ => MosaicCrew.Gameplay.AutoPlayer.DEFAULT_FRAME_TIME };
+        var autoplay = new Command("autoplay", "Play every level headless with a simple player strategy and print how long each took, the workers bought and the merges.") { autoplayContent, autoplayLevel, autoplaySeed, autoplayTrace, autoplayFrame };
+        autoplay.SetAction(r => MosaicCrew.Gameplay.AutoPlayReport.Run(r.GetValue(autoplayContent) ?? MosaicCrew.Authoring.ContentPaths.Root, r.GetValue(autoplayLevel), Console.Out, r.GetValue(autoplaySeed), r.GetValue(autoplayTrace), r.GetValue(autoplayFrame)));
         root.Subcommands.Add(autoplay);
         return root.Parse(args).Invoke();
     }

@@ -75,10 +75,10 @@ public class Entity : Behaviour
     public void LookAt(Vector3 position) => Transform.LookAt(new Vector3(position.X, 0f, position.Z));
 
     /// <summary>
-    /// How far beyond a path's end a point still counts as reached: a piece knocked just off the walkable
-    /// ground is fetched from its edge. The walk's own arrival distance, so the check and the walk agree.
+    /// How far beyond the end of the nearest walkable way a point still counts as reached, as far as a
+    /// worker throws: a piece knocked just off the walkable ground (or against a wall) is fetched from there.
     /// </summary>
-    public const float REACH_BEYOND_PATH = EntityMoveState.ARRIVAL_DISTANCE;
+    public const float REACH_BEYOND_PATH = 1.2f;
 
     /// <summary>True when a path leads from here to the point, or to within reach of it.</summary>
     public bool CheckNavMesh(Vector3 desinationPoint)

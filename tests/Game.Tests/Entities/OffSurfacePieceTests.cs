@@ -9,10 +9,11 @@ public sealed class OffSurfacePieceTests
 {
     // A piece knocked a little beyond the walkable ground (a dropped stack tumbling at the field's edge)
     // used to be the nearest piece that no worker could reach: every worker near it stood still for good.
-    [Fact]
-    public void A_piece_lying_just_off_the_walkable_ground_is_still_fetched()
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.9f)]
+    public void A_piece_lying_just_off_the_walkable_ground_is_still_fetched(float beyondEdge)
     {
-        const float beyondEdge = 0.3f;
         using var level = new WorkerLevel("heart");
         var supply = level.Supply;
         var piece = supply.availablePuzzles[0];

@@ -27,7 +27,10 @@ public sealed class EntityMoveState : EntityState
         entity.animator?.SetFloat(Entity.ANIM_LOCOMOTION, agent.velocity.Length());
         var moveData = brain.moveData;
         if (moveData == null) return;
-        if (agent.remainingDistance < ARRIVAL_DISTANCE) brain.ChangeState(moveData.successStateName);
+        // A way that ends short of its goal (the goal lies off the walkable ground) is done at its end, if
+        // that is within reach of the goal.
+        float arrival = agent.pathStatus == NavPathStatus.Partial ? Entity.REACH_BEYOND_PATH : ARRIVAL_DISTANCE;
+        if (agent.remainingDistance < arrival) brain.ChangeState(moveData.successStateName);
         else if (agent.pathStatus == NavPathStatus.Invalid) brain.ChangeState(moveData.failureStateName);
     }
 

@@ -10,7 +10,7 @@ public static class AutoPlayReport
     /// Plays every listed level (or the one named) and prints the table, with every purchase when
     /// <paramref name="trace"/> is set; 0 when every level passed.
     /// </summary>
-    public static int Run(string contentDir, string? level, TextWriter output, int seed = AutoPlayer.DEFAULT_SEED, bool trace = false)
+    public static int Run(string contentDir, string? level, TextWriter output, int seed = AutoPlayer.DEFAULT_SEED, bool trace = false, float frameTime = AutoPlayer.DEFAULT_FRAME_TIME)
     {
         List<string> names;
         try { names = LevelContent.LoadIndex(contentDir).levels; }
@@ -29,7 +29,7 @@ public static class AutoPlayReport
             }
             names = new List<string> { chosen };
         }
-        var player = new AutoPlayer { contentDir = contentDir, seed = seed, trace = trace ? output : null };
+        var player = new AutoPlayer { contentDir = contentDir, seed = seed, trace = trace ? output : null, frameTime = frameTime };
         output.WriteLine(Header);
         var results = new List<AutoPlayResult>();
         foreach (var name in names)

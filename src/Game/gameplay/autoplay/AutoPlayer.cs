@@ -17,8 +17,11 @@ namespace MosaicCrew.Gameplay;
 /// </summary>
 public sealed class AutoPlayer
 {
-    /// <summary>Game seconds per frame: six physics steps, as far as one frame may go (the clock's clamp).</summary>
-    public const float DEFAULT_FRAME_TIME = 0.1f;
+    /// <summary>
+    /// Game seconds per frame: three physics steps. Coarser frames (up to the clock's clamp of 0.1 s) play
+    /// measurably differently: longer pauses, and now and then walkers that never arrive.
+    /// </summary>
+    public const float DEFAULT_FRAME_TIME = 0.05f;
     public const int DEFAULT_SEED = 1;
     /// <summary>Game seconds after which a level counts as not won.</summary>
     public const float DEFAULT_TIME_LIMIT = 900f;
