@@ -75,20 +75,23 @@ public class Entity : Behaviour
     public void LookAt(Vector3 position) => Transform.LookAt(new Vector3(position.X, 0f, position.Z));
 
     /// <summary>
-    /// How far beyond the end of the nearest walkable way a point still counts as reached, as far as a
+    /// How far beyond the end of the nearest walkable way a piece still counts as reached, as far as a
     /// worker throws: a piece knocked just off the walkable ground (or against a wall) is fetched from there.
     /// </summary>
     public const float REACH_BEYOND_PATH = 1.2f;
 
-    /// <summary>True when a path leads from here to the point, or to within reach of it.</summary>
-    public bool CheckNavMesh(Vector3 desinationPoint)
+    /// <summary>True only when a complete path leads from here to the point.</summary>
+    public bool CheckNavMesh(Vector3 desinationPoint) => CheckNavMesh(desinationPoint, 0f);
+
+    /// <summary>True when a path leads from here to the point, or ends within <paramref name="reach"/> of it.</summary>
+    public bool CheckNavMesh(Vector3 desinationPoint, float reach)
     {
         if (navMeshAgent == null || !navMeshAgent.CalculatePath(desinationPoint, checkPath)) return false;
         if (checkPath.status == NavPathStatus.Complete) return true;
-        if (checkPath.status != NavPathStatus.Partial || checkPath.CornerCount == 0) return false;
+        if (reach <= 0f || checkPath.status != NavPathStatus.Partial || checkPath.CornerCount == 0) return false;
         var end = checkPath.Corners[checkPath.CornerCount - 1];
         float dx = end.X - desinationPoint.X, dz = end.Z - desinationPoint.Z;
-        return dx * dx + dz * dz < REACH_BEYOND_PATH * REACH_BEYOND_PATH;
+        return dx * dx + dz * dz < reach * reach;
     }
 
     void RefreshMoveSpeed(float moveSpeed, bool bonusSpeed)

@@ -53,7 +53,7 @@ public sealed class OffSurfacePieceTests
         var nav = level.Runtime.Scenes.Loaded[0].FindSystem<NavSurface>()!;
         var far = nav.Center - new Vector3(0f, 0f, nav.Size.Y * 0.5f + 5f);
         level.Host.Step(40);
-        Assert.False(worker.CheckNavMesh(far));
-        Assert.True(worker.CheckNavMesh(nav.Center));
+        Assert.False(worker.CheckNavMesh(far, Entity.REACH_BEYOND_PATH));
+        Assert.True(worker.CheckNavMesh(nav.Center, Entity.REACH_BEYOND_PATH));
     }
 }

@@ -48,17 +48,17 @@ public sealed class FindPuzzleWorkerState : WorkerState
         Walk(brain, target, EntityStateNames.PICKUP, EntityStateNames.IDLE);
     }
 
-    /// <summary>How many more of the nearest pieces a worker tries when the nearest one cannot be walked to.</summary>
+    /// <summary>How many of the nearest pieces a worker tries, each within reach of the walkable ground, when the nearest one cannot be walked to.</summary>
     public const int MORE_PIECES_TRIED = 8;
 
     readonly List<LevelPuzzle> tried = new();
 
     // A piece knocked where nobody can walk would otherwise be every nearby worker's only choice for good,
-    // and the level could never be finished: try the next nearest few instead.
+    // and the level could never be finished: fetch it from the edge of the walkable ground if it lies
+    // within a throw of it, or else the next nearest piece that does.
     bool NearestReachable(Entity entity, LevelPuzzlesManager supply, ref LevelPuzzle piece, ref System.Numerics.Vector3 target)
     {
         tried.Clear();
-        tried.Add(piece);
         var from = Transform.Position;
         var available = supply.availablePuzzles;
         for (int attempt = 0; attempt < MORE_PIECES_TRIED; attempt++)
@@ -74,7 +74,7 @@ public sealed class FindPuzzleWorkerState : WorkerState
             }
             if (next == null) break;
             tried.Add(next);
-            if (!entity.CheckNavMesh(next.Transform.Position)) continue;
+            if (!entity.CheckNavMesh(next.Transform.Position, Entity.REACH_BEYOND_PATH)) continue;
             piece = next;
             target = next.Transform.Position;
             tried.Clear();
