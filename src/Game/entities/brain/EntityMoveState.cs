@@ -9,6 +9,9 @@ public sealed class EntityMoveState : EntityState
     /// <summary>Remaining path length under which a walk counts as arrived.</summary>
     public const float ARRIVAL_DISTANCE = 0.5f;
 
+    /// <summary>Below this speed a walker counts as standing.</summary>
+    public const float STOPPED_SPEED = 0.05f;
+
     [RuntimeState] EntityBrain? brain;
 
     /// <summary>The brain this walk was entered for.</summary>
@@ -27,10 +30,13 @@ public sealed class EntityMoveState : EntityState
         entity.animator?.SetFloat(Entity.ANIM_LOCOMOTION, agent.velocity.Length());
         var moveData = brain.moveData;
         if (moveData == null) return;
-        // A way that ends short of its goal (the goal lies off the walkable ground) is done at its end, if
-        // that is within reach of the goal.
-        float arrival = agent.pathStatus == NavPathStatus.Partial ? Entity.REACH_BEYOND_PATH : ARRIVAL_DISTANCE;
-        if (agent.remainingDistance < arrival) brain.ChangeState(moveData.successStateName);
+        // Within reach of the goal a walk is also done when its way ends short of the goal (the goal lies
+        // off the walkable ground), or when the walker has come to a stop (another one stands on the spot,
+        // and may be waiting in turn for this one).
+        float left = agent.remainingDistance;
+        bool withinReach = left < Entity.REACH_BEYOND_PATH
+            && (agent.pathStatus == NavPathStatus.Partial || agent.velocity.LengthSquared() < STOPPED_SPEED * STOPPED_SPEED);
+        if (left < ARRIVAL_DISTANCE || withinReach) brain.ChangeState(moveData.successStateName);
         else if (agent.pathStatus == NavPathStatus.Invalid) brain.ChangeState(moveData.failureStateName);
     }
 

@@ -150,6 +150,16 @@ public sealed class AutoPlayer
         var puzzles = LevelPuzzlesManager.instance!;
         var workers = Entities.EntitiesManager.instance!.GetEntities(Entities.EntityType.Worker);
         var walker = workers.FirstOrDefault(w => w.navMeshAgent is { Enabled: true });
+        foreach (var worker in workers)
+        {
+            var agent = worker.navMeshAgent;
+            if (agent == null || worker.brain!.CurrentState() != Entities.EntityStateNames.MOVE) continue;
+            var at = worker.Transform.Position;
+            var to = worker.brain.moveData?.position ?? at;
+            result.problems.Add(string.Format(CultureInfo.InvariantCulture,
+                "{0}: a worker walking from ({1:0.00}, {2:0.00}) to ({3:0.00}, {4:0.00}) does not arrive: {5} left, path {6}, speed {7:0.00} of {8:0.0}.",
+                result.level, at.X, at.Z, to.X, to.Z, agent.remainingDistance, agent.pathStatus, agent.velocity.Length(), agent.speed));
+        }
         if (walker == null || puzzles.LevelPuzzleLeft() == 0) return;
         int unreachable = 0;
         string? example = null;
