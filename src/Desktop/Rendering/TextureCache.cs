@@ -39,7 +39,9 @@ internal sealed class TextureCache : IDisposable
                 var tex = Raylib.LoadTexture(path);
                 if (Raylib.IsTextureValid(tex))
                 {
-                    Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                    // Tiled ground textures shimmer in the distance without mipmaps.
+                    Raylib.GenTextureMipmaps(ref tex);
+                    Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                     loaded = tex;
                 }
                 break;
