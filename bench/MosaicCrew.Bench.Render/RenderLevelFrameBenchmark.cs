@@ -43,16 +43,66 @@ public class RenderLevelFrameBenchmark
         while (manager.GetAmount(EntityType.Worker) < Workers) manager.CreateEntity(EntityType.Worker, 0, false, true);
         // Let them land and set to work before measuring.
         for (int i = 0; i < 180; i++) Frame();
+        // What is measured, for the record.
+        var f = renderer.Scene.Frame;
+        int seeThrough = 0;
+        foreach (var b in f.Batches) if (b.Transparent) seeThrough++;
+        Console.WriteLine($"// Scene: {f.InstanceCount} meshes in {f.Batches.Count} draws ({seeThrough} see-through), {f.Shadows.Count} shadows, {f.Trails.Count} trails, {f.ParticleEffects.Count} effects, {f.Texts.Count} texts");
+        foreach (var b in f.Batches) Console.WriteLine($"//   {b.Mesh.Name} x{b.Count} texture={b.Texture} transparent={b.Transparent}");
     }
 
     [Benchmark]
     public void StepAndDraw() => Frame();
+
+    /// <summary>The game's own share: one frame of play without drawing.</summary>
+    [Benchmark]
+    public void StepOnly() => runtime.Step(1f / 60f);
+
+    /// <summary>The renderer's share: the same scene drawn again without stepping.</summary>
+    [Benchmark]
+    public void DrawOnly()
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(runtime, BenchWindow.Width, BenchWindow.Height);
+        Raylib.EndDrawing();
+    }
 
     void Frame()
     {
         runtime.Step(1f / 60f);
         Raylib.BeginDrawing();
         renderer.Draw(runtime, BenchWindow.Width, BenchWindow.Height);
+        Raylib.EndDrawing();
+    }
+
+    readonly MosaicCrew.Engine.UI.UiDrawList list = new();
+
+    /// <summary>Breakdown: the scene alone (clear included, no interface).</summary>
+    [Benchmark]
+    public void SceneOnly()
+    {
+        Raylib.BeginDrawing();
+        renderer.Scene.Draw(runtime, BenchWindow.Width, BenchWindow.Height);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Breakdown: the interface alone over a cleared screen.</summary>
+    [Benchmark]
+    public void UiOnly()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        MosaicCrew.Engine.UI.UiWorld.Of(runtime).BuildDrawList(list);
+        renderer.Ui.Paint(list, BenchWindow.Height);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Breakdown: an empty frame (clear and present), the floor under every other figure.</summary>
+    [Benchmark]
+    public void ClearOnly()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Raylib.EndDrawing();
     }
 

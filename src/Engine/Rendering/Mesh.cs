@@ -58,6 +58,12 @@ public sealed class Mesh
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
     public int VertexCount => Positions.Length;
+
+    /// <summary>A version with fewer facets for when the shape is small on screen; null when there is none.</summary>
+    public Mesh? Coarse { get; set; }
+
+    /// <summary>Below this many pixels across on screen the coarse version is drawn.</summary>
+    public const float CoarseBelowPixels = 48f;
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>The shared built-in mesh of a shape; made once per process.</summary>

@@ -5,16 +5,29 @@ namespace MosaicCrew.Engine.Rendering;
 /// <summary>Generates the built-in shapes; smooth shading on round surfaces, hard edges on caps and boxes.</summary>
 internal static class MeshShapes
 {
-    const int Segments = 24;
-    const int Rings = 12;
+    /// <summary>Facets round the axis and rings from pole to pole of the round shapes.</summary>
+    readonly record struct Detail(int Segments, int Rings);
 
-    public static Mesh Build(PrimitiveType type) => type switch
+    // Enough facets to read round up close; the coarse twin stands in when a shape is small on screen,
+    // since hundreds of figures are vertex-bound on a software rasteriser.
+    static readonly Detail Fine = new(16, 10);
+    static readonly Detail Coarse = new(8, 6);
+
+    public static Mesh Build(PrimitiveType type)
+    {
+        var mesh = Build(type, Fine, "");
+        if (type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone)
+            mesh.Coarse = Build(type, Coarse, " (coarse)");
+        return mesh;
+    }
+
+    static Mesh Build(PrimitiveType type, Detail d, string suffix) => type switch
     {
         PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => Sphere(),
-        PrimitiveType.Cylinder => Cylinder(),
-        PrimitiveType.Cone => Cone(),
-        PrimitiveType.Capsule => Capsule(),
+        PrimitiveType.Sphere => Sphere(d, suffix),
+        PrimitiveType.Cylinder => Cylinder(d, suffix),
+        PrimitiveType.Cone => Cone(d, suffix),
+        PrimitiveType.Capsule => Capsule(d, suffix),
         PrimitiveType.Plane => Plane(),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
@@ -75,61 +88,61 @@ internal static class MeshShapes
         return b.Build("Plane");
     }
 
-    static Mesh Sphere()
+    static Mesh Sphere(Detail d, string suffix)
     {
         var b = new Builder();
-        LatheRound(b, 0.5f, Vector3.Zero, 0f, MathF.PI, Rings, 0f, 1f);
-        return b.Build("Sphere");
+        LatheRound(b, d, 0.5f, Vector3.Zero, 0f, MathF.PI, d.Rings, 0f, 1f);
+        return b.Build("Sphere" + suffix);
     }
 
-    static Mesh Capsule()
+    static Mesh Capsule(Detail d, string suffix)
     {
         var b = new Builder();
         const float r = 0.25f;
         // Upper half-sphere, straight side, lower half-sphere.
-        LatheRound(b, r, new Vector3(0, 0.5f - r, 0), 0f, MathF.PI / 2, Rings / 2, 0f, 0.25f);
-        Side(b, r, r, 0.5f - r, -(0.5f - r), 0.25f, 0.75f);
-        LatheRound(b, r, new Vector3(0, -(0.5f - r), 0), MathF.PI / 2, MathF.PI, Rings / 2, 0.75f, 1f);
-        return b.Build("Capsule");
+        LatheRound(b, d, r, new Vector3(0, 0.5f - r, 0), 0f, MathF.PI / 2, d.Rings / 2, 0f, 0.25f);
+        Side(b, d, r, r, 0.5f - r, -(0.5f - r), 0.25f, 0.75f);
+        LatheRound(b, d, r, new Vector3(0, -(0.5f - r), 0), MathF.PI / 2, MathF.PI, d.Rings / 2, 0.75f, 1f);
+        return b.Build("Capsule" + suffix);
     }
 
-    static Mesh Cylinder()
+    static Mesh Cylinder(Detail d, string suffix)
     {
         var b = new Builder();
-        Side(b, 0.5f, 0.5f, 0.5f, -0.5f, 0f, 1f);
-        Cap(b, 0.5f, 0.5f, Vector3.UnitY);
-        Cap(b, 0.5f, -0.5f, -Vector3.UnitY);
-        return b.Build("Cylinder");
+        Side(b, d, 0.5f, 0.5f, 0.5f, -0.5f, 0f, 1f);
+        Cap(b, d, 0.5f, 0.5f, Vector3.UnitY);
+        Cap(b, d, 0.5f, -0.5f, -Vector3.UnitY);
+        return b.Build("Cylinder" + suffix);
     }
 
-    static Mesh Cone()
+    static Mesh Cone(Detail d, string suffix)
     {
         var b = new Builder();
-        Side(b, 0f, 0.5f, 0.5f, -0.5f, 0f, 1f);
-        Cap(b, 0.5f, -0.5f, -Vector3.UnitY);
-        return b.Build("Cone");
+        Side(b, d, 0f, 0.5f, 0.5f, -0.5f, 0f, 1f);
+        Cap(b, d, 0.5f, -0.5f, -Vector3.UnitY);
+        return b.Build("Cone" + suffix);
     }
 
     /// <summary>A band of a sphere from polar angle a0 to a1 (0 = top).</summary>
-    static void LatheRound(Builder b, float radius, Vector3 centre, float a0, float a1, int rings, float v0, float v1)
+    static void LatheRound(Builder b, Detail d, float radius, Vector3 centre, float a0, float a1, int rings, float v0, float v1)
     {
         int start = b.P.Count;
         for (int r = 0; r <= rings; r++)
         {
             float t = r / (float)rings;
             float polar = a0 + (a1 - a0) * t;
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= d.Segments; s++)
             {
-                float az = s / (float)Segments * MathF.Tau;
+                float az = s / (float)d.Segments * MathF.Tau;
                 var n = new Vector3(MathF.Sin(polar) * MathF.Cos(az), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(az));
-                b.Vertex(centre + n * radius, n, new Vector2(s / (float)Segments, v0 + (v1 - v0) * t));
+                b.Vertex(centre + n * radius, n, new Vector2(s / (float)d.Segments, v0 + (v1 - v0) * t));
             }
         }
-        Stitch(b, start, rings);
+        Stitch(b, d, start, rings);
     }
 
     /// <summary>A lathed side from radius rTop at yTop to rBottom at yBottom, normals slanted for cones.</summary>
-    static void Side(Builder b, float rTop, float rBottom, float yTop, float yBottom, float v0, float v1)
+    static void Side(Builder b, Detail d, float rTop, float rBottom, float yTop, float yBottom, float v0, float v1)
     {
         int start = b.P.Count;
         float slope = (rBottom - rTop) / (yTop - yBottom);
@@ -137,36 +150,36 @@ internal static class MeshShapes
         {
             float radius = r == 0 ? rTop : rBottom;
             float y = r == 0 ? yTop : yBottom;
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= d.Segments; s++)
             {
-                float az = s / (float)Segments * MathF.Tau;
+                float az = s / (float)d.Segments * MathF.Tau;
                 var radial = new Vector3(MathF.Cos(az), 0, MathF.Sin(az));
                 var n = Vector3.Normalize(radial + new Vector3(0, slope, 0));
-                b.Vertex(radial * radius + new Vector3(0, y, 0), n, new Vector2(s / (float)Segments, r == 0 ? v0 : v1));
+                b.Vertex(radial * radius + new Vector3(0, y, 0), n, new Vector2(s / (float)d.Segments, r == 0 ? v0 : v1));
             }
         }
-        Stitch(b, start, 1);
+        Stitch(b, d, start, 1);
     }
 
-    static void Cap(Builder b, float radius, float y, Vector3 normal)
+    static void Cap(Builder b, Detail d, float radius, float y, Vector3 normal)
     {
         int centre = b.Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         int first = b.P.Count;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= d.Segments; s++)
         {
-            float az = s / (float)Segments * MathF.Tau;
+            float az = s / (float)d.Segments * MathF.Tau;
             var c = MathF.Cos(az); var sn = MathF.Sin(az);
             b.Vertex(new Vector3(c * radius, y, sn * radius), normal, new Vector2(0.5f + c * 0.5f, 0.5f + sn * 0.5f));
         }
-        for (int s = 0; s < Segments; s++) b.Triangle(centre, first + s, first + s + 1, normal);
+        for (int s = 0; s < d.Segments; s++) b.Triangle(centre, first + s, first + s + 1, normal);
     }
 
-    /// <summary>Joins rows of Segments+1 vertices into quads facing along their normals.</summary>
-    static void Stitch(Builder b, int start, int rows)
+    /// <summary>Joins rows of Segments + 1 vertices into quads facing along their normals.</summary>
+    static void Stitch(Builder b, Detail d, int start, int rows)
     {
-        int stride = Segments + 1;
+        int stride = d.Segments + 1;
         for (int r = 0; r < rows; r++)
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < d.Segments; s++)
         {
             int a = start + r * stride + s, c = a + stride;
             var outward = b.N[a] + b.N[a + 1] + b.N[c] + b.N[c + 1];

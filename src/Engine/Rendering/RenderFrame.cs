@@ -82,6 +82,11 @@ public sealed class RenderFrame
     float[] sortKeys = new float[64];
     float lodScale;
     float poseDelta;
+    readonly Vector4[] frustum = new Vector4[6];
+    Vector3 cameraForward;
+    /// <summary>Screen pixels covered by one world unit at one unit of depth (0 without a camera).</summary>
+    float pixelsPerUnitAtOne;
+    bool cull;
     Vector3 cameraPosition;
 
     public Camera? Camera { get; private set; }
@@ -93,6 +98,8 @@ public sealed class RenderFrame
     public IReadOnlyList<ParticleEffect> ParticleEffects => particles;
     public IReadOnlyList<WorldText> Texts => texts;
     public int InstanceCount { get; private set; }
+    /// <summary>Visible renderers left out this frame because they lie outside the camera's view.</summary>
+    public int Culled { get; private set; }
 
     /// <summary>Collects the frame; with <paramref name="poseDelta"/> of 0 or more, figures under animators are posed first.</summary>
     public void Gather(Runtime runtime, float poseDelta = -1f)
@@ -101,6 +108,7 @@ public sealed class RenderFrame
         foreach (var b in allBatches) b.Clear();
         batches.Clear(); shadows.Clear(); trails.Clear(); particles.Clear(); texts.Clear();
         InstanceCount = 0;
+        Culled = 0;
         lastBatch = null;
 
         scenes.Clear();
@@ -109,10 +117,20 @@ public sealed class RenderFrame
 
         Camera = Camera.Main;
         Light = DirectionalLight.Find(scenes);
+        cull = false;
+        pixelsPerUnitAtOne = 0f;
         if (Camera != null)
         {
+            cameraForward = Camera.Transform.Forward;
             cameraPosition = Camera.Transform.Position;
             lodScale = 1f / (2f * MathF.Tan(Camera.fieldOfView * Angles.Deg2Rad * 0.5f));
+            var input = runtime.Input;
+            if (input.ScreenWidth > 0 && input.ScreenHeight > 0)
+            {
+                SetFrustum(Camera.ViewProjection(input.ScreenWidth / input.ScreenHeight));
+                cull = true;
+                pixelsPerUnitAtOne = lodScale * input.ScreenHeight;
+            }
         }
 
         for (int s = 0; s < scenes.Count; s++)
@@ -136,12 +154,12 @@ public sealed class RenderFrame
         var o = t.Owner;
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
-        // A group governs its own object's renderers too, whatever order they were added in.
+        // The level of detail rules the object's own renderers too, wherever it sits among them.
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is LodGroup own && own.IsAlive)
+            if (comps[i] is LodGroup g && g.IsAlive)
             {
-                lod = own;
-                lodLevel = ChooseLevel(own);
+                lod = g;
+                lodLevel = ChooseLevel(g);
                 break;
             }
         for (int i = 0; i < comps.Count; i++)
@@ -181,6 +199,35 @@ public sealed class RenderFrame
         for (int i = 0; i < children.Count; i++) Visit(children[i], lod, lodLevel);
     }
 
+    /// <summary>The six clip planes of a row-vector view-projection matrix, pointing inwards, normalised.</summary>
+    void SetFrustum(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        frustum[0] = c4 + c1; frustum[1] = c4 - c1;
+        frustum[2] = c4 + c2; frustum[3] = c4 - c2;
+        frustum[4] = c4 + c3; frustum[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float l = new Vector3(frustum[i].X, frustum[i].Y, frustum[i].Z).Length();
+            if (l > 0f) frustum[i] /= l;
+        }
+    }
+
+    /// <summary>False when the sphere lies wholly outside the view.</summary>
+    public bool InView(Vector3 centre, float radius)
+    {
+        if (!cull) return true;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = frustum[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
     /// <summary>Stores the inverse squared axis lengths in the matrix's spare column (see <see cref="MeshInstance.model"/>).</summary>
     public static Matrix4x4 WithNormalScale(Matrix4x4 m)
     {
@@ -213,23 +260,40 @@ public sealed class RenderFrame
         var m = r.sharedMaterial;
         var color = m?.color ?? Color.white;
         if (color.a <= 0f) return;
+        var model = WithNormalScale(t.LocalToWorld);
+        // Bounding sphere in the world: the mesh's box centre moved, its half diagonal times the longest axis.
+        var mesh = r.mesh!;
+        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        float longest = MathF.Sqrt(1f / MathF.Max(MathF.Min(model.M14, MathF.Min(model.M24, model.M34)), 1e-20f));
+        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * longest;
+        var centre = new Vector3(
+            localCentre.X * model.M11 + localCentre.Y * model.M21 + localCentre.Z * model.M31 + model.M41,
+            localCentre.X * model.M12 + localCentre.Y * model.M22 + localCentre.Z * model.M32 + model.M42,
+            localCentre.X * model.M13 + localCentre.Y * model.M23 + localCentre.Z * model.M33 + model.M43);
+        if (!InView(centre, radius)) { Culled++; return; }
+        if (mesh.Coarse != null && pixelsPerUnitAtOne > 0f)
+        {
+            float depth = MathF.Max(Vector3.Dot(centre - cameraPosition, cameraForward), 1e-3f);
+            if (radius * 2f * pixelsPerUnitAtOne / depth < Mesh.CoarseBelowPixels) mesh = mesh.Coarse;
+        }
+
         string? texture = m?.texture;
         bool transparent = m != null && m.IsTransparent;
         bool unlit = m != null && m.unlit;
         var batch = lastBatch;
-        if (batch == null || batch.Mesh != r.mesh || batch.Texture != texture || batch.Transparent != transparent || batch.Unlit != unlit)
+        if (batch == null || batch.Mesh != mesh || batch.Texture != texture || batch.Transparent != transparent || batch.Unlit != unlit)
         {
-            var key = (r.mesh!.Id, texture, transparent, unlit);
+            var key = (mesh.Id, texture, transparent, unlit);
             if (!batchByKey.TryGetValue(key, out batch))
             {
-                batch = new MeshBatch(r.mesh, texture, transparent, unlit);
+                batch = new MeshBatch(mesh, texture, transparent, unlit);
                 batchByKey.Add(key, batch);
                 allBatches.Add(batch);
             }
             lastBatch = batch;
         }
         var uv = m != null ? new Vector4(m.textureOffset, m.textureScale.X, m.textureScale.Y) : new Vector4(0, 0, 1, 1);
-        batch.Add(new MeshInstance { model = WithNormalScale(t.LocalToWorld), color = color, uvTransform = uv });
+        batch.Add(new MeshInstance { model = model, color = color, uvTransform = uv });
         InstanceCount++;
     }
 }

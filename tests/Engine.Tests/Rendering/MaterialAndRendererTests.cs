@@ -85,7 +85,15 @@ public sealed class MaterialAndRendererTests
     [InlineData(PrimitiveType.Capsule)]
     public void Closed_primitives_fit_the_unit_box_and_face_outwards(PrimitiveType type)
     {
-        var mesh = Mesh.Get(type);
+        foreach (var mesh in new[] { Mesh.Get(type), Mesh.Get(type).Coarse })
+        {
+            if (mesh == null) continue;
+            AssertClosedAndOutward(type, mesh);
+        }
+    }
+
+    static void AssertClosedAndOutward(PrimitiveType type, Mesh mesh)
+    {
         Assert.All(mesh.Positions, p => Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f));
         Assert.Equal(0.5f, mesh.BoundsMax.Y, 4);
         for (int i = 0; i < mesh.Indices.Length; i += 3)

@@ -45,6 +45,54 @@ public sealed class RenderFrameTests
     }
 
     [Fact]
+    public void What_lies_outside_the_view_is_left_out()
+    {
+        rt.Input.ScreenWidth = 540;
+        rt.Input.ScreenHeight = 960;
+        var cam = SceneObject.Create("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 10, -10);
+        cam.Transform.LookAt(Vector3.Zero);
+        var m = new Material();
+        var seen = new[] { Vector3.Zero, new Vector3(3, 0, 2), new Vector3(0, 0, 20) };
+        var unseen = new[] { new Vector3(0, 10, -30), new Vector3(60, 0, 0), new Vector3(0, 0, 2000) };
+        foreach (var p in seen.Concat(unseen)) ShapeParts.Create("c", PrimitiveType.Cube, m).Transform.Position = p;
+        // A big object whose centre is off screen but whose edge reaches in stays.
+        var wide = ShapeParts.Create("ground", PrimitiveType.Plane, m);
+        wide.Transform.Position = new Vector3(30, 0, 0);
+        wide.Transform.LocalScale = new Vector3(60, 1, 60);
+
+        var frame = new RenderFrame();
+        frame.Gather(rt);
+        Assert.Equal(4, frame.InstanceCount);
+        Assert.Equal(3, frame.Culled);
+        foreach (var p in seen)
+        {
+            var s = cam.WorldToScreenPoint(p);
+            Assert.True(s.X is >= 0 and <= 540 && s.Y is >= 0 and <= 960, $"{p} is on screen");
+        }
+    }
+
+    [Fact]
+    public void Round_shapes_small_on_screen_are_drawn_with_fewer_facets()
+    {
+        rt.Input.ScreenWidth = 540;
+        rt.Input.ScreenHeight = 960;
+        SceneObject.Create("cam").AddComponent<Camera>();
+        var ball = ShapeParts.Create("ball", PrimitiveType.Sphere, new Material());
+        ball.Transform.Position = new Vector3(0, 0, 4);
+        var frame = new RenderFrame();
+        frame.Gather(rt);
+        Assert.Same(Mesh.Sphere, Assert.Single(frame.Batches).Mesh);
+
+        ball.Transform.Position = new Vector3(0, 0, 80);
+        frame.Gather(rt);
+        var coarse = Assert.Single(frame.Batches).Mesh;
+        Assert.Same(Mesh.Sphere.Coarse, coarse);
+        Assert.True(coarse.VertexCount < Mesh.Sphere.VertexCount / 2);
+        Assert.Null(Mesh.Cube.Coarse);
+    }
+
+    [Fact]
     public void See_through_copies_are_drawn_farthest_first()
     {
         SceneObject.Create("cam").AddComponent<Camera>();
