@@ -46,23 +46,39 @@ public static class LevelScene
         board.puzzlesManager.levelManager = levelManager;
     }
 
-    /// <summary>The little white burst where a tap lands on the ground.</summary>
+    /// <summary>Where a tap lands on the ground: a ripple spreading flat over it and a spray of bright sparks.</summary>
     static ParticleEffect TapBurst()
     {
         var effect = SceneObject.Create("Tap Burst").AddComponent<ParticleEffect>();
         effect.duration = 0.4f;
-        effect.bursts = new[] { new ParticleBurst(0f, 10) };
+        effect.bursts = new[] { new ParticleBurst(0f, 14) };
         effect.shape = ParticleShape.Hemisphere;
         effect.shapeRadius = 0.15f;
-        effect.startSpeedMin = 2f;
-        effect.startSpeedMax = 3.5f;
-        effect.startLifetimeMin = 0.25f;
-        effect.startLifetimeMax = 0.45f;
-        effect.startSizeMin = 0.12f;
-        effect.startSizeMax = 0.2f;
-        effect.startColor = new Engine.Mathematics.Color(1f, 1f, 1f, 0.95f);
-        effect.endColor = new Engine.Mathematics.Color(1f, 0.95f, 0.7f, 0f);
-        effect.gravity = -6f;
+        effect.startSpeedMin = 2.5f;
+        effect.startSpeedMax = 4.5f;
+        effect.startLifetimeMin = 0.3f;
+        effect.startLifetimeMax = 0.5f;
+        effect.startSizeMin = 0.18f;
+        effect.startSizeMax = 0.3f;
+        effect.startColor = new Engine.Mathematics.Color(1f, 1f, 0.92f, 1f);
+        effect.endColor = new Engine.Mathematics.Color(1f, 0.85f, 0.4f, 0f);
+        effect.gravity = -7f;
+        effect.drag = 1.5f;
+
+        // The ripple plays with its parent.
+        var ring = SceneObject.Create("Tap Ripple", effect.Transform).AddComponent<ParticleEffect>();
+        ring.renderMode = ParticleRenderMode.Horizontal;
+        ring.duration = 0.1f;
+        ring.bursts = new[] { new ParticleBurst(0f, 1) };
+        ring.shapeRadius = 0f;
+        ring.startSpeedMin = ring.startSpeedMax = 0f;
+        ring.startLifetimeMin = ring.startLifetimeMax = 0.35f;
+        ring.startSizeMin = ring.startSizeMax = 0.4f;
+        ring.sizeOverLifeEnd = 5f;
+        ring.gravity = 0f;
+        ring.startColor = new Engine.Mathematics.Color(1f, 1f, 1f, 0.55f);
+        ring.endColor = new Engine.Mathematics.Color(1f, 1f, 1f, 0f);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
         return effect;
     }
 }

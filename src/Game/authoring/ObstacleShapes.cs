@@ -55,6 +55,16 @@ public static class ObstacleShapes
             for (int sz = -1; sz <= 1; sz += 2)
                 ShapeParts.Add(parent, "Post", PrimitiveType.Cube, frame,
                     at + new Vector3(sx * (box.X * 0.5f - rim * 0.5f), h * 0.5f, sz * (box.Z * 0.5f - rim * 0.5f)), new Vector3(rim, h, rim));
+        // Plank seams across the lid, so the top (what the overview sees) reads as boards, not a block.
+        float across = box.X >= box.Z ? box.Z : box.X;
+        float along = box.X >= box.Z ? box.X : box.Z;
+        for (int k = 1; k <= 2; k++)
+        {
+            float o = (k / 3f - 0.5f) * (along - 2f * rim);
+            var seam = box.X >= box.Z ? new Vector3(0.03f, 0.01f, across - 2f * rim) : new Vector3(across - 2f * rim, 0.01f, 0.03f);
+            var seamAt = box.X >= box.Z ? new Vector3(o, h + 0.002f, 0f) : new Vector3(0f, h + 0.002f, o);
+            ShapeParts.Add(parent, "Seam", PrimitiveType.Cube, frame, at + seamAt, seam);
+        }
         // A diagonal brace on the two long sides, the crate's usual look.
         float diagonal = MathF.Atan2(h - 2f * rim, box.X - 2f * rim);
         float braceLength = MathF.Sqrt((box.X - 2f * rim) * (box.X - 2f * rim) + (h - 2f * rim) * (h - 2f * rim));

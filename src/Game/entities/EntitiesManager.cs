@@ -198,6 +198,8 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
         entity.mergeLocker.RemoveTag(EntityStateNames.CANNON_TAG);
         entity.animator?.SetBool(Entity.ANIM_FALLING, false);
         entity.OnStart();
+        // A puff where it lands, as where a merged worker appears.
+        CreateSpawnFX(entity.Transform, entity.entityStats!.entitySkinColor);
         AudioManager.instance?.Play(AudioKey.Entity_Cannon_Land_Impact);
     }
 

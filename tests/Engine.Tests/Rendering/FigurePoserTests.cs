@@ -53,6 +53,21 @@ public sealed class FigurePoserTests
     }
 
     [Fact]
+    public void Landing_after_a_fall_squashes_the_figure_for_a_moment_then_it_stands_at_its_own_size()
+    {
+        var (animator, figure, _, _) = Worker();
+        animator.SetBool("falling", true);
+        for (int i = 0; i < 10; i++) FigurePoser.Apply(animator, 1f / 60f);
+        Assert.Equal(Vector3.One, figure.LocalScale);
+
+        animator.SetBool("falling", false);
+        FigurePoser.Apply(animator, 1f / 60f);
+        Assert.True(figure.LocalScale.Y < 0.8f && figure.LocalScale.X > 1.2f, $"squashed flat on landing: {figure.LocalScale}");
+        for (int i = 0; i < 30; i++) FigurePoser.Apply(animator, 1f / 60f);
+        Assert.Equal(Vector3.One, figure.LocalScale);
+    }
+
+    [Fact]
     public void Pushing_leans_forward_and_reaches_out_blending_in_over_a_few_frames()
     {
         var (animator, figure, _, arm) = Worker();
