@@ -25,12 +25,13 @@ public static class XServer
     {
         var xvfb = Which("Xvfb");
         if (xvfb == null) { failure = "Xvfb is not installed: apt-get install xvfb xdotool."; return null; }
+        // -noreset: a server that resets when its last client leaves refuses the next host for a moment.
         // A display number of our own, away from the low ones that desktops and other runs take.
         int first = 200 + Environment.ProcessId % 600;
         for (int n = first; n < first + 20; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp -noreset")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
