@@ -1,7 +1,6 @@
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Hosting;
 using MosaicCrew.Gameplay;
-using MosaicCrew.Global;
 using MosaicCrew.Level;
 using MosaicCrew.Player;
 using MosaicCrew.UI;
@@ -9,9 +8,8 @@ using MosaicCrew.UI;
 namespace MosaicCrew.Tests.Playthrough;
 
 /// <summary>
-/// A player who only taps: the gameplay screen's panels while the level runs, the victory button after it.
-/// A colour when no piece of an open colour is left; otherwise a merge when one can be made, else the
-/// cheapest other panel, as long as what is left pays for every colour still locked.
+/// A player who only taps: the gameplay screen's panels while the level runs (what to buy is the autoplay's
+/// <see cref="AutoPlayStrategy"/> choice), the victory button after it.
 /// </summary>
 static class PanelPlayer
 {
@@ -22,6 +20,8 @@ static class PanelPlayer
     public static int PlayToTheEnd(HeadlessHost host, Action? halfway = null)
     {
         int purchases = 0;
+        var strategy = new AutoPlayStrategy();
+        strategy.Prepare();
         var tiles = LevelTilesManager.instance!;
         int total = Count(tiles, _ => true);
         float end = GameTime.time + LEVEL_TIME_LIMIT;
@@ -34,7 +34,7 @@ static class PanelPlayer
                 halfway();
                 halfway = null;
             }
-            if (TapOne()) purchases++;
+            if (Tap(strategy.Choose())) purchases++;
         }
         // The end steps and the result screen follow on their own.
         host.RunUntil(() => ScreenManager.instance!.currentScreen is ScreenType.Victory or ScreenType.Defeat, 10f);
@@ -57,33 +57,19 @@ static class PanelPlayer
         return n;
     }
 
-    static bool TapOne()
+    /// <summary>A tap on the button of the panel that sells <paramref name="purchase"/>; true when it bought something (the money went down).</summary>
+    static bool Tap(AutoPlayPurchase purchase)
     {
         var panels = ScreenManager.instance!.GetScreen<GameplayScreen>(ScreenType.Gameplay)!.currentUpgrades;
-        var puzzles = LevelPuzzlesManager.instance!;
-        var color = panels.OfType<ColorUpgradePanel>().SingleOrDefault(p => p.Owner.ActiveSelf);
-        if (color != null && puzzles.LevelPuzzleLeft() == 0) return Tap(color);
-
-        float money = PlayerWallet.instance!.GetMoney();
-        float reserve = ColoursStillToBuy(puzzles);
-        var others = panels.Where(p => p is not ColorUpgradePanel && p.Owner.ActiveInHierarchy)
-            .OrderBy(p => p is MergeUpgradePanel ? 0 : 1).ThenBy(p => p.UpgradeCost());
-        foreach (var panel in others)
-            if (money - panel.UpgradeCost() >= reserve && Tap(panel)) return true;
-        return false;
-    }
-
-    /// <summary>The price of every colour still locked, each dearer than the one before.</summary>
-    static float ColoursStillToBuy(LevelPuzzlesManager puzzles)
-    {
-        float step = GameManager.instance!.gameSettings.colorCost, price = puzzles.GetUnlockColorCost(), sum = 0f;
-        for (int i = 0; i < puzzles.LockedColorsAmount(); i++, price += step) sum += price;
-        return sum;
-    }
-
-    /// <summary>A tap on the panel's button; true when it bought something (the money went down).</summary>
-    static bool Tap(UpgradePanel panel)
-    {
+        UpgradePanel? panel = purchase switch
+        {
+            AutoPlayPurchase.Worker => panels.OfType<EntityUpgradePanel>().FirstOrDefault(),
+            AutoPlayPurchase.Merge => panels.OfType<MergeUpgradePanel>().FirstOrDefault(),
+            AutoPlayPurchase.Speed => panels.OfType<PlayerUpgradePanel>().FirstOrDefault(),
+            AutoPlayPurchase.Color => panels.OfType<ColorUpgradePanel>().FirstOrDefault(),
+            _ => null,
+        };
+        if (panel == null) return false;
         float before = PlayerWallet.instance!.GetMoney();
         panel.Control?.Click();
         return PlayerWallet.instance.GetMoney() < before;
