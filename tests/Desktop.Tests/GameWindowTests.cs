@@ -30,7 +30,7 @@ public sealed class GameWindowTests : IDisposable
         var window = XInput.WaitForWindow(XServer.Display, host, TimeSpan.FromSeconds(30));
         Thread.Sleep(1500); // the level starts and the panels show their prices
         var before = Capture(host, window);
-        // The green panel at the bottom buys a worker for $20 of the $50 a level starts with.
+        // The green panel at the bottom buys a worker with the money a level starts with.
         var panel = before.Centre(0, 0.75, 1, 1, Picture.PanelGreen);
         Assert.True(panel != null, "the buy-a-worker panel is shown");
         XInput.Click(XServer.Display, window, panel!.Value.x, panel.Value.y);
