@@ -88,8 +88,9 @@ public sealed class LevelPuzzle : Behaviour
         Transform.LocalEulerAngles = Vector3.Zero;
         Transform.LocalScale = PlacedScale;
         tile.OnPuzzlePlaced(moneyEarn);
-        if (rBody != null && rBody.IsAlive) Owner.RemoveComponent(rBody);
+        // The collider goes first: left behind by its body it would become static geometry for a moment.
         if (boxCollider != null && boxCollider.IsAlive) Owner.RemoveComponent(boxCollider);
+        if (rBody != null && rBody.IsAlive) Owner.RemoveComponent(rBody);
         rBody = null;
         boxCollider = null;
     }

@@ -36,6 +36,11 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
         lockedColors = new List<Color>();
         unlockedColors = new List<Color>();
         LoadPuzzles();
+        // Sized for every piece up front: pieces move between the two lists all level long.
+        int pieces = 0;
+        foreach (var group in currentPuzzleParents) pieces += group.currentPuzzles.Count;
+        availablePuzzles.EnsureCapacity(pieces);
+        unavailablePuzzles.EnsureCapacity(pieces);
         if (unlockRandom) UnlockRandomColor(false);
     }
 

@@ -29,7 +29,10 @@ public sealed class UpgradePreset
 
     public UpgradePreset(string saveName) => this.saveName = saveName;
 
-    string LevelKey => saveName + SAVE_NAME;
+    // Built once: the level is read back at every refresh of the panels.
+    [JsonIgnore] string? levelKey;
+
+    string LevelKey => levelKey ??= saveName + SAVE_NAME;
 
     public int GetLevel() => Preferences.GetInt(LevelKey, defaultLevel);
 

@@ -37,10 +37,16 @@ public sealed class UpgradePanelVisual : Component
         if (titleText != null) titleText.color = scheme.textTitleColor;
     }
 
+    // What the labels show, so a refresh at every change of money formats nothing that stayed the same.
+    [RuntimeState] int shownLevel = int.MinValue;
+    [RuntimeState] float shownCost = float.NaN;
+
     public void SetLabels(int level, string title, float cost)
     {
-        if (levelText != null) levelText.text = $"LVL.{level}";
+        if (levelText != null && level != shownLevel) levelText.text = $"LVL.{level}";
         if (titleText != null) titleText.text = title;
-        if (costText != null) costText.text = Money.Format(cost);
+        if (costText != null && !cost.Equals(shownCost)) costText.text = Money.Format(cost);
+        shownLevel = level;
+        shownCost = cost;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Routines;
@@ -18,7 +19,8 @@ public sealed class GameplayScreen : ScreenBase
     public float tapDelay = 5f;
     public float displayDelay = 10f;
     [RuntimeState] RoutineHandle tapRoutine;
-    [RuntimeState] RoutineHandle dispayRoutine;
+    readonly WaitSeconds tapShown = new(0f);
+    readonly WaitSeconds tapHidden = new(0f);
     public Transform? upgradeParent;
     public PlayerUpgradePanel? playerPanelTemplate;
     public EntityUpgradePanel? entityPanelTemplate;
@@ -100,19 +102,44 @@ public sealed class GameplayScreen : ScreenBase
         currentUpgrades.Clear();
     }
 
-    void LoadTap()
+    void LoadTap() => StartTapCycle(false);
+
+    void StartTapCycle(bool pauseFirst)
     {
-        if (tapObject == null) return;
+        if (tapRoutine.IsValid) StopRoutine(tapRoutine);
+        tapRoutine = StartRoutine(TapCycle(pauseFirst));
+    }
+
+    // One routine shows, hides and brings back the hint all level long, so its rounds make no garbage.
+    IEnumerator TapCycle(bool pauseFirst)
+    {
+        if (pauseFirst)
+        {
+            tapHidden.Seconds = displayDelay;
+            yield return tapHidden;
+        }
+        while (ShowTap())
+        {
+            tapShown.Seconds = tapDelay;
+            yield return tapShown;
+            HideTap();
+            tapHidden.Seconds = displayDelay;
+            yield return tapHidden;
+        }
+    }
+
+    bool ShowTap()
+    {
+        if (tapObject == null) return false;
         if ((ScenesManager.instance?.GetLevelIndex() ?? 1) != 1)
         {
             tapObject.SetActive(false);
-            return;
+            return false;
         }
         tapObject.SetActive(true);
         if (tapIcon != null)
             tapIcon.Transform.ScaleTo(new Vector3(1.25f), 0.5f).WithEase(Ease.InOutQuad).WithLoops(-1, LoopMode.BackAndForth);
-        tapRoutine = StartRoutine(Invoker.WaitAndInvoke(HideTap, tapDelay));
-        dispayRoutine = StartRoutine(Invoker.WaitAndInvoke(LoadTap, displayDelay + tapDelay));
+        return true;
     }
 
     void HideTap()
@@ -124,9 +151,7 @@ public sealed class GameplayScreen : ScreenBase
     void TapBonus(float moveSpeed, bool tripleTap)
     {
         if (!tripleTap) return;
-        if (tapRoutine.IsValid) StopRoutine(tapRoutine);
         HideTap();
-        if (dispayRoutine.IsValid) StopRoutine(dispayRoutine);
-        dispayRoutine = StartRoutine(Invoker.WaitAndInvoke(LoadTap, displayDelay));
+        StartTapCycle(true);
     }
 }
