@@ -1,0 +1,51 @@
+using MosaicCrew.Entities;
+using MosaicCrew.Tests.Flow;
+using MosaicCrew.UI;
+
+namespace MosaicCrew.Tests.Performance;
+
+/// <summary>
+/// Garbage made in steady play, measured on the real composed game: a frame in which nothing happens
+/// makes none, and a change of money rebuilds only the texts whose values changed.
+/// </summary>
+public sealed class SteadyFrameAllocationTests
+{
+    [Fact]
+    public void An_idle_first_level_with_the_gameplay_screen_and_the_tap_hint_allocates_nothing_a_frame()
+    {
+        using var w = new FlowWorld();
+        for (int i = 0; i < 3; i++) w.Entities.CreateEntity(EntityType.Worker, 0, false, true).OnStart();
+        w.FreezeWorkers();
+        Assert.True(w.GameplayScreen.tapObject!.ActiveSelf);
+        // A full round of the hint first, so pools and buffers have their working size.
+        w.Run(16f);
+
+        // Twenty seconds: the hint hides and comes back in between.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(1200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_change_of_money_keeps_the_panels_level_and_price_texts_that_stayed_the_same()
+    {
+        using var w = new FlowWorld();
+        w.Wallet.ModifyMoney(1f);
+        var shown = w.GameplayScreen.currentUpgrades
+            .Select(p => p.visual!)
+            .Select(v => (v, level: v.levelText?.text, cost: v.costText?.text))
+            .ToList();
+        Assert.NotEmpty(shown);
+
+        w.Wallet.ModifyMoney(1f);
+        w.Step();
+
+        foreach (var (v, level, cost) in shown)
+        {
+            Assert.Same(level, v.levelText?.text);
+            Assert.Same(cost, v.costText?.text);
+        }
+    }
+}
