@@ -3,94 +3,33 @@ using System.Numerics;
 namespace MosaicCrew.Engine.Mathematics;
 
 /// <summary>
-/// The one global random generator. Integer ranges exclude the upper bound, float ranges include both.
-/// Own algorithm (xoshiro128**) so a seed replays identically on every runtime version.
+/// The one global random generator of the game's rules. Integer ranges exclude the upper bound, float
+/// ranges include both. Purely visual randomness draws from <see cref="Visual"/> instead, so the look of an
+/// effect never changes how a seeded game plays.
 /// </summary>
 public static class Rng
 {
-    static uint s0, s1, s2, s3;
+    static readonly RandomStream global = new(Environment.TickCount);
 
-    static Rng() => Seed(Environment.TickCount);
+    /// <summary>For effects only (particles, wobbles): never consulted by the game's rules.</summary>
+    public static readonly RandomStream Visual = new(0x5EED);
 
-    public static int SeedValue { get; private set; }
+    public static int SeedValue => global.SeedValue;
 
     /// <summary>Counts draws; tests use it to prove that nothing was drawn.</summary>
-    public static long Draws { get; private set; }
+    public static long Draws => global.Draws;
 
+    /// <summary>Seeds both streams, so a seeded run replays its effects too.</summary>
     public static void Seed(int seed)
     {
-        SeedValue = seed;
-        ulong x = (ulong)(uint)seed;
-        s0 = (uint)SplitMix(ref x); s1 = (uint)SplitMix(ref x); s2 = (uint)SplitMix(ref x); s3 = (uint)SplitMix(ref x);
-        if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+        global.Seed(seed);
+        Visual.Seed(seed ^ 0x5EED);
     }
 
-    static ulong SplitMix(ref ulong x)
-    {
-        ulong z = x += 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
-    }
-
-    static uint NextUInt()
-    {
-        Draws++;
-        uint result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
-        uint t = s1 << 9;
-        s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3; s2 ^= t;
-        s3 = BitOperations.RotateLeft(s3, 11);
-        return result;
-    }
-
-    /// <summary>[min, max); returns min when max &lt;= min.</summary>
-    public static int Range(int min, int max)
-    {
-        if (max <= min) return min;
-        ulong span = (ulong)((long)max - min);
-        return (int)(min + (long)((NextUInt() * span) >> 32));
-    }
-
-    /// <summary>[min, max], both bounds reachable.</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value;
-
-    /// <summary>[0, 1] inclusive.</summary>
-    public static float Value => (NextUInt() >> 8) / 16777215f;
-
-    public static Vector3 InsideUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
-                if (v.LengthSquared() <= 1f) return v;
-            }
-        }
-    }
-
-    public static Vector2 InsideUnitCircle
-    {
-        get
-        {
-            while (true)
-            {
-                var v = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
-                if (v.LengthSquared() <= 1f) return v;
-            }
-        }
-    }
-
-    public static Vector3 OnUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                var v = InsideUnitSphere;
-                float l = v.Length();
-                if (l > 1e-4f) return v / l;
-            }
-        }
-    }
+    public static int Range(int min, int max) => global.Range(min, max);
+    public static float Range(float min, float max) => global.Range(min, max);
+    public static float Value => global.Value;
+    public static Vector3 InsideUnitSphere => global.InsideUnitSphere;
+    public static Vector2 InsideUnitCircle => global.InsideUnitCircle;
+    public static Vector3 OnUnitSphere => global.OnUnitSphere;
 }

@@ -197,15 +197,15 @@ public sealed class ParticleEffect : Behaviour
                 ParticleShape.Hemisphere => Hemisphere(),
                 ParticleShape.Cone => Cone(coneAngle),
                 ParticleShape.Ring => Ring(),
-                _ => Rng.OnUnitSphere,
+                _ => Rng.Visual.OnUnitSphere,
             };
             dir = Vector3.Transform(dir, rotation);
             particles[count++] = new Particle
             {
-                position = origin + dir * (shapeRadius * Rng.Value),
-                velocity = dir * Rng.Range(startSpeedMin, startSpeedMax),
-                lifetime = MathF.Max(0.01f, Rng.Range(startLifetimeMin, startLifetimeMax)),
-                size = Rng.Range(startSizeMin, startSizeMax),
+                position = origin + dir * (shapeRadius * Rng.Visual.Value),
+                velocity = dir * Rng.Visual.Range(startSpeedMin, startSpeedMax),
+                lifetime = MathF.Max(0.01f, Rng.Visual.Range(startLifetimeMin, startLifetimeMax)),
+                size = Rng.Visual.Range(startSizeMin, startSizeMax),
                 color = startColor,
             };
         }
@@ -213,20 +213,20 @@ public sealed class ParticleEffect : Behaviour
 
     static Vector3 Hemisphere()
     {
-        var v = Rng.OnUnitSphere;
+        var v = Rng.Visual.OnUnitSphere;
         return new Vector3(v.X, MathF.Abs(v.Y), v.Z);
     }
 
     static Vector3 Ring()
     {
-        float a = Rng.Range(0f, MathF.Tau);
+        float a = Rng.Visual.Range(0f, MathF.Tau);
         return new Vector3(MathF.Cos(a), 0.15f, MathF.Sin(a));
     }
 
     static Vector3 Cone(float angleDegrees)
     {
         float spread = MathF.Tan(angleDegrees * Angles.Deg2Rad);
-        var c = Rng.InsideUnitCircle * spread;
+        var c = Rng.Visual.InsideUnitCircle * spread;
         return Vector3.Normalize(new Vector3(c.X, 1f, c.Y));
     }
 }

@@ -13,18 +13,18 @@ internal sealed partial class TweenNode
         Points.Clear();
         int count = Math.Max(2, (int)(Vibrato * Duration));
         float maxAngle = Math.Clamp(Randomness, 0f, 180f) * (MathF.PI / 180f);
-        var dir = Rng.OnUnitSphere;
+        var dir = Rng.Visual.OnUnitSphere;
         for (int i = 0; i < count - 1; i++)
         {
             if (i > 0)
             {
-                var axisSeed = FullRandomness ? Rng.OnUnitSphere : Vector3.UnitY;
+                var axisSeed = FullRandomness ? Rng.Visual.OnUnitSphere : Vector3.UnitY;
                 var axis = Vector3.Cross(dir, axisSeed);
                 if (axis.LengthSquared() < 1e-8f) axis = Vector3.Cross(dir, Vector3.UnitX);
                 if (axis.LengthSquared() < 1e-8f) axis = Vector3.UnitZ;
                 axis = Vector3.Normalize(axis);
                 // Harmonic shakes swing back and forth with a smaller, alternating turn.
-                float angle = FullRandomness ? Rng.Range(-maxAngle, maxAngle) : ((i & 1) == 0 ? 1f : -1f) * maxAngle * 0.25f;
+                float angle = FullRandomness ? Rng.Visual.Range(-maxAngle, maxAngle) : ((i & 1) == 0 ? 1f : -1f) * maxAngle * 0.25f;
                 dir = Vector3.Normalize(Vector3.Transform(-dir, Quaternion.CreateFromAxisAngle(axis, angle)));
             }
             float fade = FadeOut ? (count - 1 - i) / (float)(count - 1) : 1f;
