@@ -17,6 +17,8 @@ public static class CannonBuilder
     public const float MARGIN = 2.5f;
     /// <summary>Lowest height of the control point; long shots arc higher.</summary>
     public const float MIN_ARC_HEIGHT = 6f;
+    /// <summary>How much larger than its modelled size the cannon is drawn.</summary>
+    public const float MODEL_SCALE = 1.4f;
 
     static readonly Color WoodColor = Color.FromBytes(0x9A, 0x64, 0x38);
     static readonly Color DarkWoodColor = Color.FromBytes(0x6E, 0x45, 0x27);
@@ -36,7 +38,10 @@ public static class CannonBuilder
         var toCentre = new Vector3(-position.X, 0f, -position.Z);
         if (toCentre.LengthSquared() > 1e-6f) cannon.Transform.LookAt(position + toCentre);
 
-        var t = cannon.Transform;
+        // The parts are modelled at unit size and drawn larger, so the cannon reads from the overview.
+        var model = SceneObject.Create("Cannon Model", cannon.Transform);
+        model.Transform.LocalScale = new Vector3(MODEL_SCALE);
+        var t = model.Transform;
         var wood = new Material(WoodColor, "Cannon Wood");
         var darkWood = new Material(DarkWoodColor, "Cannon Wood Dark");
         var iron = new Material(IronColor, "Cannon Iron");
@@ -76,7 +81,7 @@ public static class CannonBuilder
         ShapeParts.Add(t, "Muzzle Bore", PrimitiveType.Cylinder, bore, muzzlePoint, new Vector3(0.34f, 0.02f, 0.34f), barrelTilt);
 
         var launch = SceneObject.Create("Launch Point", cannon.Transform);
-        launch.Transform.LocalPosition = muzzlePoint;
+        launch.Transform.LocalPosition = muzzlePoint * MODEL_SCALE;
         var muzzle = AddMuzzleSmoke(launch.Transform, barrelTilt);
 
         // The control point sits between the muzzle and the centre, high enough for a clear arc.
