@@ -1,3 +1,5 @@
+using MosaicCrew.Global;
+using MosaicCrew.Engine.Navigation;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -102,6 +104,7 @@ public static class WindowHost
             long t1 = Stopwatch.GetTimestamp();
 
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            if (renderer.Scene.DebugView is { } debugView) DebugViews.FillNavigation(runtime, debugView);
             Raylib.BeginDrawing();
             renderer.Draw(runtime, width, height);
             frames++;
@@ -120,6 +123,9 @@ public static class WindowHost
                 }
             }
             else if (runtime.Input.GetKeyDown(Keys.F2)) SaveUserScreenshot(options, width, height);
+            // Designers' views: F3 the navigation picture, F4 the workers' state labels.
+            if (runtime.Input.GetKeyDown(Keys.F3)) renderer.Scene.DebugView = renderer.Scene.DebugView == null ? new NavDebugView() : null;
+            if (runtime.Input.GetKeyDown(Keys.F4)) DebugViews.StateLabels = !DebugViews.StateLabels;
             Raylib.EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             if (frames == 1)

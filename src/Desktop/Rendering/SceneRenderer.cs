@@ -1,3 +1,4 @@
+using MosaicCrew.Engine.Navigation;
 using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Mathematics;
@@ -41,6 +42,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public RenderFrame Frame => frame;
 
+    /// <summary>When set, the navigation picture is drawn over the scene (a designer's toggle).</summary>
+    public NavDebugView? DebugView { get; set; }
+
     /// <summary>Draws the gathered scene into the current frame buffer of the given size.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
@@ -75,6 +79,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawTrails(cam);
         DrawParticles(cam);
+        if (DebugView != null) DrawNavigation(DebugView);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         DrawTexts(cam);
@@ -200,6 +205,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    static void DrawNavigation(NavDebugView view)
+    {
+        var lift = new Vector3(0f, 0.03f, 0f);
+        var cell = new Vector2(view.cellSize * 0.9f, view.cellSize * 0.9f);
+        foreach (var c in view.blockedCells)
+            Raylib.DrawPlane(c.center + lift, cell, c.isStatic ? new Raylib_cs.Color(220, 60, 60, 110) : new Raylib_cs.Color(255, 150, 30, 140));
+        foreach (var line in view.lines)
+        {
+            var colour = line.kind switch
+            {
+                NavDebugKind.Bounds => new Raylib_cs.Color(255, 255, 255, 255),
+                NavDebugKind.Grid => new Raylib_cs.Color(255, 255, 255, 60),
+                NavDebugKind.Velocity => new Raylib_cs.Color(40, 200, 60, 255),
+                NavDebugKind.DesiredVelocity => new Raylib_cs.Color(230, 40, 40, 255),
+                _ => new Raylib_cs.Color(20, 20, 20, 255),
+            };
+            Raylib.DrawLine3D(line.from + lift, line.to + lift, colour);
+        }
     }
 
     void DrawParticles(Camera cam)
