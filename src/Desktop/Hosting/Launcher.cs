@@ -30,7 +30,12 @@ public static class Launcher
     {
         var runtime = new Runtime();
         beforeGame?.Invoke(runtime);
-        if (options.Seed is int seed) Rng.Seed(seed);
+        if (options.Seed is int seed)
+        {
+            // A seeded run replays exactly: the same draws and the physics solver's repeatable order.
+            Rng.Seed(seed);
+            MosaicCrew.Engine.Physics.PhysicsSettings.Deterministic = true;
+        }
         var boot = GameBoot.Choose(options);
         try
         {
