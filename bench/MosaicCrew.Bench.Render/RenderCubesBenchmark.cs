@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using MosaicCrew.Desktop.Rendering;
 using MosaicCrew.Engine.Core;
 using Raylib_cs;
+using MosaicCrew.Engine.Mathematics;
 
 namespace MosaicCrew.Bench.Render;
 
@@ -75,7 +76,7 @@ public unsafe class RenderCubesBenchmark
         // Raylib's own matrix order: translation in M14, M24, M34.
         for (int i = 0; i < N; i++) bareTransforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(CubeScene.Position(i, N)));
         var (pos, target) = CubeScene.CameraPose(N);
-        bareCamera = new Camera3D(pos, target, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        bareCamera = new Camera3D(pos, target, Axes.Up, 60f, CameraProjection.Perspective);
     }
 
     [Benchmark(Baseline = true)]

@@ -219,7 +219,7 @@ public sealed class DemoWalker : Behaviour
         var pos = new Vector3(MathF.Cos(a) * radius, MathF.Abs(MathF.Sin(GameTime.time * 9f + phase)) * 0.12f, MathF.Sin(a) * radius);
         var ahead = new Vector3(-MathF.Sin(a), 0, MathF.Cos(a));
         Transform.Position = pos;
-        Transform.Rotation = Angles.LookRotation(ahead, Vector3.UnitY);
+        Transform.Rotation = Angles.LookRotation(ahead, Axes.Up);
     }
 }
 

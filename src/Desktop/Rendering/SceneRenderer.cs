@@ -61,7 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = cam.ProjectionMatrix(aspect);
         var viewProj = view * proj;
 
-        Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Axes.Up, 60f, CameraProjection.Perspective));
         // Immediate-mode parts (trails, particles, texts) go through raylib's batch with the same matrices.
         Rlgl.SetMatrixProjection(RlMatrix.FromEngine(proj));
         Rlgl.SetMatrixModelView(RlMatrix.FromEngine(view));

@@ -73,7 +73,7 @@ public sealed class Transform
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -81,7 +81,7 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    public void LookAt(Vector3 point) => LookAt(point, Vector3.UnitY);
+    public void LookAt(Vector3 point) => LookAt(point, Axes.Up);
 
     /// <summary>Turns +z toward the point.</summary>
     public void LookAt(Vector3 point, Vector3 up)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
 
 namespace MosaicCrew.Engine.Navigation;
 
@@ -349,7 +350,7 @@ public sealed class NavAgent : Behaviour
         while (delta < -MathF.PI) delta += 2f * MathF.PI;
         float maxTurn = angularSpeed * MathF.PI / 180f * dt;
         float yaw = have + Math.Clamp(delta, -maxTurn, maxTurn);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, yaw);
     }
 
     static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxDelta)

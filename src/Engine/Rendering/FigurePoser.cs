@@ -1,5 +1,6 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
 
 namespace MosaicCrew.Engine.Rendering;
 
@@ -72,7 +73,7 @@ public static class FigurePoser
         float hop = MathF.Abs(MathF.Sin(t * 7f)) * 0.18f * rig.dance;
 
         var figureTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 18f * Deg * rig.push)
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 4f * rig.dance)
+            * Quaternion.CreateFromAxisAngle(Axes.Up, t * 4f * rig.dance)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(t * 9f) * 12f * Deg * rig.fall);
         rig.figure.Set(figureTurn, new Vector3(0, bob + hop, 0));
         if (rig.figure.t != null)
@@ -82,7 +83,7 @@ public static class FigurePoser
             float squash = u >= 1f ? 0f : MathF.Cos(u * MathF.PI * 1.5f) * (1f - u);
             rig.figure.t.LocalScale = rig.figureScale * new Vector3(1f + 0.3f * squash, 1f - 0.35f * squash, 1f + 0.3f * squash);
         }
-        rig.body.Set(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(rig.walkPhase) * 6f * Deg * walk), Vector3.Zero);
+        rig.body.Set(Quaternion.CreateFromAxisAngle(Axes.Up, MathF.Sin(rig.walkPhase) * 6f * Deg * walk), Vector3.Zero);
         rig.head.Set(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(t * 7f) * 10f * Deg * rig.dance), Vector3.Zero);
 
         // Arms: hang and swing against the legs, reach forward to push, wave up to dance or fall.

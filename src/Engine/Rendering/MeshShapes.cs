@@ -1,4 +1,5 @@
 using System.Numerics;
+using MosaicCrew.Engine.Mathematics;
 
 namespace MosaicCrew.Engine.Rendering;
 
@@ -59,10 +60,10 @@ internal static class MeshShapes
     static Mesh Cube()
     {
         var b = new Builder();
-        Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Vector3.UnitZ, -Vector3.UnitZ };
         foreach (var n in axes)
         {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Axes.Up;
             var v = Vector3.Cross(n, u);
             int s = b.P.Count;
             b.Vertex((n - u - v) * 0.5f, n, new Vector2(0, 0));
@@ -78,7 +79,7 @@ internal static class MeshShapes
     static Mesh Plane()
     {
         var b = new Builder();
-        var up = Vector3.UnitY;
+        var up = Axes.Up;
         int a = b.Vertex(new Vector3(-0.5f, 0, -0.5f), up, new Vector2(0, 0));
         int c = b.Vertex(new Vector3(0.5f, 0, -0.5f), up, new Vector2(1, 0));
         int d = b.Vertex(new Vector3(0.5f, 0, 0.5f), up, new Vector2(1, 1));
@@ -110,8 +111,8 @@ internal static class MeshShapes
     {
         var b = new Builder();
         Side(b, d, 0.5f, 0.5f, 0.5f, -0.5f, 0f, 1f);
-        Cap(b, d, 0.5f, 0.5f, Vector3.UnitY);
-        Cap(b, d, 0.5f, -0.5f, -Vector3.UnitY);
+        Cap(b, d, 0.5f, 0.5f, Axes.Up);
+        Cap(b, d, 0.5f, -0.5f, -Axes.Up);
         return b.Build("Cylinder" + suffix);
     }
 
@@ -119,7 +120,7 @@ internal static class MeshShapes
     {
         var b = new Builder();
         Side(b, d, 0f, 0.5f, 0.5f, -0.5f, 0f, 1f);
-        Cap(b, d, 0.5f, -0.5f, -Vector3.UnitY);
+        Cap(b, d, 0.5f, -0.5f, -Axes.Up);
         return b.Build("Cone" + suffix);
     }
 

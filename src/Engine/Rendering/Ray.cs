@@ -1,4 +1,5 @@
 using System.Numerics;
+using MosaicCrew.Engine.Mathematics;
 
 namespace MosaicCrew.Engine.Rendering;
 
@@ -29,7 +30,7 @@ public readonly struct Ray
     /// <summary>Meets the horizontal plane y = <paramref name="height"/> in front of the origin.</summary>
     public bool TryHitGround(out Vector3 point, float height = 0f)
     {
-        if (IntersectPlane(Vector3.UnitY, new Vector3(0, height, 0), out var d))
+        if (IntersectPlane(Axes.Up, new Vector3(0, height, 0), out var d))
         {
             point = GetPoint(d);
             return true;

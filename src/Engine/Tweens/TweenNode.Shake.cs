@@ -18,7 +18,7 @@ internal sealed partial class TweenNode
         {
             if (i > 0)
             {
-                var axisSeed = FullRandomness ? Rng.Visual.OnUnitSphere : Vector3.UnitY;
+                var axisSeed = FullRandomness ? Rng.Visual.OnUnitSphere : Axes.Up;
                 var axis = Vector3.Cross(dir, axisSeed);
                 if (axis.LengthSquared() < 1e-8f) axis = Vector3.Cross(dir, Vector3.UnitX);
                 if (axis.LengthSquared() < 1e-8f) axis = Vector3.UnitZ;

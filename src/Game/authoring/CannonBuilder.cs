@@ -68,7 +68,7 @@ public static class CannonBuilder
         // swelled muzzle with a dark bore, brass bands, and the knob at the back.
         var barrelTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f - 22f * Angles.Deg2Rad);
         var barrelPivot = new Vector3(0f, 0.8f, -0.25f);
-        var barrelAxis = Vector3.Transform(Vector3.UnitY, barrelTilt);
+        var barrelAxis = Vector3.Transform(Axes.Up, barrelTilt);
         const float barrelLength = 1.75f;
         ShapeParts.Add(t, "Breech", PrimitiveType.Cylinder, iron, barrelPivot + barrelAxis * 0.35f, new Vector3(0.6f, 0.7f, 0.6f), barrelTilt);
         ShapeParts.Add(t, "Barrel", PrimitiveType.Cylinder, iron, barrelPivot + barrelAxis * (barrelLength * 0.55f), new Vector3(0.46f, barrelLength * 0.9f, 0.46f), barrelTilt);

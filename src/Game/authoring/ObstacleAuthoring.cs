@@ -46,7 +46,7 @@ public static class ObstacleAuthoring
         var bodyObject = SceneObject.Create("Body", o.Transform);
         var body = bodyObject.Transform;
         body.Position = start;
-        body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, data.angle * MathF.PI / 180f);
+        body.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, data.angle * MathF.PI / 180f);
         var obstacle = bodyObject.AddComponent<Obstacle>();
         obstacle.obstacleController = controller;
         obstacle.pushMultiplier = data.pushMultiplier;

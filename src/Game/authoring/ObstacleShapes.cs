@@ -92,7 +92,7 @@ public static class ObstacleShapes
             float lumpHeight = size.Y * (0.95f + 0.35f * v);
             var scale = Along(alongX, each * 1.3f, lumpHeight, width * (1.05f + 0.15f * u));
             var at = Along(alongX, offset, lumpHeight * 0.38f, across);
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (v - 0.5f) * 0.8f);
+            var turn = Quaternion.CreateFromAxisAngle(Axes.Up, (v - 0.5f) * 0.8f);
             ShapeParts.Add(parent, $"Lump {i}", PrimitiveType.Sphere, stone[(seed + i) % 2], at, scale, turn);
             // A lighter, smaller cap sits off-centre on each lump, so the ridge reads as stone, not beads.
             var cap = Along(alongX, each * 0.7f, lumpHeight * 0.55f, width * 0.65f);

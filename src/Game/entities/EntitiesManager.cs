@@ -101,7 +101,7 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
         var c = new Vector3(r.X, 0f, r.Z);
         var path = MathExtension.CreatePath(a, b, c, FLIGHT_PATH_NODES);
         var heading = new Vector3(c.X - launchPoint.X, 0f, c.Z - launchPoint.Z);
-        if (heading.LengthSquared() > 1e-6f) entity.Transform.Rotation = Angles.LookRotation(heading, Vector3.UnitY); // flies facing where it lands
+        if (heading.LengthSquared() > 1e-6f) entity.Transform.Rotation = Angles.LookRotation(heading, Axes.Up); // flies facing where it lands
         entity.Transform.FollowPath(path, FLIGHT_DURATION, PathMode.Linear, FLIGHT_PATH_RESOLUTION)
             .WithTarget(entity)
             .OnComplete(() => OnEntityLand(entity));

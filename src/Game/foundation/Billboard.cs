@@ -1,6 +1,7 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Rendering;
+using MosaicCrew.Engine.Mathematics;
 
 namespace MosaicCrew.Foundation;
 
@@ -16,6 +17,6 @@ public sealed class Billboard : Behaviour
         // A camera made or replaced after this started is picked up here.
         if (cameraTransform == null || !cameraTransform.Owner.IsAlive) cameraTransform = Camera.Main?.Transform;
         if (cameraTransform == null) return;
-        Transform.LookAt(cameraTransform.Position, -Vector3.UnitY);
+        Transform.LookAt(cameraTransform.Position, -Axes.Up);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Diagnostics;
+using MosaicCrew.Engine.Mathematics;
 
 namespace MosaicCrew.Engine.Tests.Core;
 
@@ -101,7 +102,7 @@ public sealed class CopyAndSceneTests
     {
         var parent = SceneObject.Create("p");
         parent.Transform.Position = new Vector3(5, 0, 0);
-        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2);
         var kept = SceneObject.Create("kept");
         kept.Transform.Position = new Vector3(1, 0, 0);
         kept.Transform.SetParent(parent.Transform, true);

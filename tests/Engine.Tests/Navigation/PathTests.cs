@@ -1,5 +1,6 @@
 using System.Numerics;
 using MosaicCrew.Engine.Navigation;
+using MosaicCrew.Engine.Mathematics;
 
 namespace MosaicCrew.Engine.Tests.Navigation;
 
@@ -166,7 +167,7 @@ public sealed class PathTests
     {
         var o = s.Obstacle(Vector3.Zero, new Vector3(6f, 1f, 0.5f));
         Assert.False(s.Surface.IsWalkable(new Vector3(2.5f, 0f, 0f)));
-        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2f);
         s.Host.Step(1);
         Assert.True(s.Surface.IsWalkable(new Vector3(2.5f, 0f, 0f)));
         Assert.False(s.Surface.IsWalkable(new Vector3(0f, 0f, 2.5f)));

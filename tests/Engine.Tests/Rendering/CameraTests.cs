@@ -96,7 +96,7 @@ public sealed class CameraTests
 
         var up = MakeCamera(new Vector3(0, 5, 0), new Vector3(-60, 0, 0));
         Assert.False(up.ScreenPointToGround(new Vector2(270, 480), out _));
-        Assert.False(new Ray(Vector3.UnitY, Vector3.UnitX).TryHitGround(out _));
+        Assert.False(new Ray(Axes.Up, Vector3.UnitX).TryHitGround(out _));
     }
 
     [Fact]

@@ -73,11 +73,11 @@ public sealed class FigurePoserTests
         var (animator, figure, _, arm) = Worker();
         animator.SetBool("push", true);
         FigurePoser.Apply(animator, 1f / 60f);
-        var early = Vector3.Transform(Vector3.UnitY, figure.LocalRotation);
+        var early = Vector3.Transform(Axes.Up, figure.LocalRotation);
         for (int i = 0; i < 30; i++) FigurePoser.Apply(animator, 1f / 60f);
-        var leaned = Vector3.Transform(Vector3.UnitY, figure.LocalRotation);
+        var leaned = Vector3.Transform(Axes.Up, figure.LocalRotation);
         Assert.True(leaned.Z > early.Z && leaned.Z > 0.2f, "the figure leans towards +z, where it faces");
-        var hand = Vector3.Transform(-Vector3.UnitY, arm.LocalRotation);
+        var hand = Vector3.Transform(-Axes.Up, arm.LocalRotation);
         Assert.True(hand.Z > 0.9f, "the arm points forward");
     }
 

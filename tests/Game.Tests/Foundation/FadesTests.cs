@@ -55,7 +55,7 @@ public sealed class FadesTests
         host.StartRoutine(Fades.Fade(colours.Add, Color.black, Color.white, 1f, AnimationCurve.EaseInOut(), null));
         host.StartRoutine(Fades.Fade(vectors.Add, Vector3.Zero, new Vector3(4, 0, 0), 1f, null));
         host.StartRoutine(Fades.Fade(flats.Add, Vector2.Zero, Vector2.One, 1f, AnimationCurve.EaseInOut(), null));
-        var quarterTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var quarterTurn = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2f);
         host.StartRoutine(Fades.Fade(q => last = q, Quaternion.Identity, quarterTurn, 1f, null));
         Frames(4);
         Assert.All(floats, v => Assert.InRange(v, 0f, 1f));

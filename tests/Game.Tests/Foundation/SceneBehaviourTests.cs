@@ -4,6 +4,7 @@ using MosaicCrew.Engine.Diagnostics;
 using MosaicCrew.Engine.Rendering;
 using MosaicCrew.Engine.Storage;
 using MosaicCrew.Foundation;
+using MosaicCrew.Engine.Mathematics;
 
 namespace MosaicCrew.Tests.Foundation;
 
@@ -36,7 +37,7 @@ public sealed class SceneBehaviourTests
         camera.Transform.Position = new Vector3(2, 0, 10);
         rt.Step(0.1f);
         Assert.True(Vector3.Distance(Vector3.UnitZ, sign.Transform.Forward) < 1e-4f);
-        Assert.True(Vector3.Distance(-Vector3.UnitY, sign.Transform.Up) < 1e-4f); // world down is its up
+        Assert.True(Vector3.Distance(-Axes.Up, sign.Transform.Up) < 1e-4f); // world down is its up
     }
 
     [Theory]
