@@ -29,6 +29,9 @@ public sealed class InventorySlot
         onThrowLanded = () => owner?.OnThrowLanded(this);
     }
 
+    /// <summary>A spare slot made ahead of use; <see cref="Reuse"/> gives it its piece.</summary>
+    internal InventorySlot() : this(null!) { }
+
     /// <summary>Makes a finished slot reserve another piece (the brain keeps its slots to avoid garbage).</summary>
     internal void Reuse(LevelPuzzle piece)
     {

@@ -18,6 +18,8 @@ public sealed class WorkerBrain : EntityBrain
     {
         base.LoadBrain();
         inventorySlots = new List<InventorySlot>(Math.Max(1, Stats.pickupAmount));
+        // A full backpack's slots now, at the spawn, rather than one by one in the middle of play.
+        while (spareSlots.Count < Stats.pickupAmount) spareSlots.Push(new InventorySlot());
     }
 
     /// <summary>Reserved and carried pieces go back to the supply.</summary>
