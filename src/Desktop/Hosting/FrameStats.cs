@@ -32,12 +32,13 @@ public sealed class FrameStats
         double elapsed = now - windowStart;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         double perFrame = (allocated - allocatedAtStart) / (double)frames;
-        allocatedAtStart = allocated;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"frame {(stepSum + drawSum) / frames:0.00} ms (step {stepSum / frames:0.00}, draw {drawSum / frames:0.00}, worst {worst:0.00}), {frames / elapsed:0} fps, {perFrame:0} B allocated a frame{(Describe != null ? "; " + Describe() : "")}"));
         stepSum = drawSum = worst = 0;
         frames = 0;
         windowStart = now;
+        // The report's own text is not the frames' garbage.
+        allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void PrintSummary()

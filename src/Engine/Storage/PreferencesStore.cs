@@ -124,10 +124,11 @@ public sealed class PreferencesStore : IDisposable
         }
         if (!IsDirty || nowSeconds - lastWriteStart < FlushInterval) return;
         lastWriteStart = nowSeconds;
-        var snapshot = Snapshot();
-        var target = file;
-        pendingWrite = Task.Run(() => target.Write(snapshot));
+        pendingWrite = WriteInBackground(file, Snapshot());
     }
+
+    // Its own method, so the closure is made only for a write, not at every frame's call of Tick.
+    static Task<string?> WriteInBackground(PreferencesFile target, byte[] snapshot) => Task.Run(() => target.Write(snapshot));
 
     /// <summary>Writes now, on the calling thread, if anything is not on disk yet.</summary>
     public void Save()

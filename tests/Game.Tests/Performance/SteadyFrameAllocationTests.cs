@@ -1,3 +1,5 @@
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Storage;
 using MosaicCrew.Entities;
 using MosaicCrew.Tests.Flow;
 using MosaicCrew.UI;
@@ -26,6 +28,28 @@ public sealed class SteadyFrameAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_frame_with_the_player_file_and_nothing_to_write_allocates_nothing()
+    {
+        var folder = Directory.CreateTempSubdirectory("mosaic-crew-alloc-");
+        try
+        {
+            var runtime = new Runtime();
+            using var store = PreferencesStore.Open(Path.Combine(folder.FullName, PreferencesStore.FileName));
+            Preferences.Attach(runtime, store);
+            Preferences.SetInt("level", 3);
+            store.Save();
+            for (int i = 0; i < 10; i++) runtime.Step(1f / 60f);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) runtime.Step(1f / 60f);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+        }
+        finally { folder.Delete(true); }
     }
 
     [Fact]
