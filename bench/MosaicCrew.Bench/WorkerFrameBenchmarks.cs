@@ -14,7 +14,8 @@ namespace MosaicCrew.Bench;
 /// <summary>
 /// A 64 x 64 board, every colour unlocked, 300 workers of all three levels at work: one whole frame
 /// (brains, states, supply queries, paths and agents, the piece jumps, physics of the loose pieces).
-/// The run is short enough that the supply never runs dry, so every measured frame is a working one.
+/// With the carrying capacities of the shipped records the workers have claimed every free piece after
+/// about 900 frames; the measured frames stay working ones (walks, placements), not a search of a full supply.
 /// Without physics the pieces have no bodies: what is left is the game's own part of the frame.
 /// </summary>
 [MemoryDiagnoser]

@@ -24,6 +24,8 @@ public sealed class UIComponentMoneyText : Behaviour
     {
         if (moneyText != null) moneyText.text = Money.Format(amount);
         if (moneyIcon == null) return;
+        // A new pop replaces the running one: with many workers paying, pops would otherwise pile up.
+        moneyIcon.KillTweens();
         moneyIcon.LocalScale = new Vector3(1.25f);
         moneyIcon.ScaleTo(Vector3.One, 0.5f).WithEase(Ease.InOutCirc);
     }
