@@ -12,7 +12,7 @@ public static class Launcher
     {
         var console = new ConsoleLogListener();
         Log.AddListener(console);
-        using var file = new FileLogListener(Path.Combine(UserFolders.State(options), "mosaic-crew.log"));
+        using var file = new FileLogListener(Path.Combine(MosaicCrew.Engine.Storage.UserFolders.Resolve(options.ProfileDirectory).State, "mosaic-crew.log"));
         Log.AddListener(file);
         try
         {

@@ -152,7 +152,7 @@ public static class WindowHost
     /// <summary>F2: a PNG of this frame in the screenshots folder of the user's state folder (raylib keeps F12 for its own capture into the working folder).</summary>
     static void SaveUserScreenshot(LaunchOptions options, int width, int height)
     {
-        var path = Path.Combine(UserFolders.State(options), "screenshots", $"mosaic-crew-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var path = Path.Combine(MosaicCrew.Engine.Storage.UserFolders.Resolve(options.ProfileDirectory).State, "screenshots", $"mosaic-crew-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         try
         {
             Screenshot.Write(path, width, height);
