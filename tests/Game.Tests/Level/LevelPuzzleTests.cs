@@ -42,6 +42,33 @@ public class LevelPuzzleTests
     }
 
     [Fact]
+    public void A_whole_stack_dropped_at_once_fans_out_and_comes_to_rest_near_its_carrier()
+    {
+        var colours = Enumerable.Repeat(Red, 12).ToArray();
+        var f = new BoardFixture(Row(colours), scene: s => s.unlocked = new() { 0 }).Start();
+        var carrier = SceneObject.Create("Carrier");
+        carrier.Transform.Position = new Vector3(3f, 0f, 3f);
+        var backpack = SceneObject.Create("Backpack", carrier.Transform);
+        backpack.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var pieces = f.Group(Red).currentPuzzles;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            f.Puzzles.RemoveLevelPuzzle(pieces[i]);
+            pieces[i].Pickup(backpack.Transform, i);
+        }
+        foreach (var p in pieces) p.Drop();
+
+        Assert.Equal(3f, pieces[0].Transform.Position.X, 3); // the first keeps its place
+        f.Steps(3f);
+        foreach (var p in pieces)
+        {
+            var at = p.Transform.Position;
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(3f, 3f)) < 3.5f, $"{p.Name} flung to {at}");
+            Assert.InRange(at.Y, -0.4f, 0.6f);
+        }
+    }
+
+    [Fact]
     public void A_placed_piece_sits_on_its_tile_without_physics()
     {
         var f = new BoardFixture(Row(Red, Red), scene: s => s.unlocked = new() { 0 }).Start();
