@@ -1,5 +1,6 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Engine.UI;
 
 namespace MosaicCrew.Foundation;
@@ -7,8 +8,6 @@ namespace MosaicCrew.Foundation;
 /// <summary>Creates scene objects from templates with a chosen name, pose and parent.</summary>
 public static class SceneObjects
 {
-    const float DEG2RAD = 0.017453292f;
-
     public static SceneObject NewSceneObject(string name, Vector3 position, Vector3 eulerAngles, Transform? parent, bool localizeTransform)
     {
         var (pos, rot) = Place(position, eulerAngles, parent, localizeTransform);
@@ -46,7 +45,7 @@ public static class SceneObjects
     /// <summary>Copies a UI template under <paramref name="parent"/>; a negative childIndex keeps it last.</summary>
     public static RectTransform InstantiateUi(SceneObject templateObject, string name, Vector2 anchoredPosition, Vector2 sizeDelta, Vector3 rotation, Transform? parent, int childIndex)
     {
-        var rot = Quaternion.CreateFromYawPitchRoll(rotation.Y * DEG2RAD, rotation.X * DEG2RAD, rotation.Z * DEG2RAD);
+        var rot = Angles.Euler(rotation);
         var copy = SceneObject.Instantiate(templateObject, Vector3.Zero, rot, parent);
         copy.Name = name;
         var rect = copy.GetComponent<RectTransform>()
@@ -59,7 +58,7 @@ public static class SceneObjects
 
     static (Vector3, Quaternion) Place(Vector3 position, Vector3 eulerAngles, Transform? parent, bool localizeTransform)
     {
-        var rotation = Quaternion.CreateFromYawPitchRoll(eulerAngles.Y * DEG2RAD, eulerAngles.X * DEG2RAD, eulerAngles.Z * DEG2RAD);
+        var rotation = Angles.Euler(eulerAngles);
         if (parent != null && localizeTransform)
         {
             var pr = parent.Rotation;

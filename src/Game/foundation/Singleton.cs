@@ -24,11 +24,11 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
             // Absent managers are asked for every frame; search again only once something new exists.
             if (missRuntime == runtime && missVersion == runtime.ComponentsVersion) return null;
             scratch.Clear();
-            Runtime.Current.FindAll(scratch);
+            runtime.FindAll(scratch);
             foreach (var candidate in scratch)
             {
                 var scene = candidate.Owner.Scene;
-                if (scene != null && scene.IsLoaded && !string.IsNullOrEmpty(scene.Name) && scene.Runtime == Runtime.Current)
+                if (scene != null && scene.IsLoaded && !string.IsNullOrEmpty(scene.Name) && scene.Runtime == runtime)
                 {
                     _instance = candidate;
                     break;
