@@ -1,0 +1,12 @@
+using System.CommandLine;
+
+namespace MosaicCrew.Tools;
+
+/// <summary>Every designer and tester tool, as subcommands added to the program's root command.</summary>
+public static class ToolCommands
+{
+    public static void AddTo(RootCommand root)
+    {
+        // One line per tool; each tool's command is built in its own file.
+    }
+}
