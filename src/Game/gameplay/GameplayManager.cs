@@ -96,8 +96,10 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         GameDefeat();
     }
 
+    // Members of a merge that still gathers are out of the registry, but what they hold is not lost.
     static bool AnyWorkerHolds()
     {
+        if (EntitiesMergeSystem.instance is { } merges && merges.GatheringHoldsItem()) return true;
         var entities = EntitiesManager.instance;
         if (entities == null || !entities.GetEntities().TryGetValue(EntityType.Worker, out var workers)) return false;
         foreach (var worker in workers)

@@ -11,6 +11,9 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
 
     [Engine.Core.RuntimeState] int currentMergeAmount;
 
+    /// <summary>Groups bought and still gathering; their members are out of the registry until they merge.</summary>
+    readonly List<MergeData> gatheringGroups = new();
+
     readonly List<Entity> ordered = new();
     readonly List<Entity> members = new();
     int[] counts = new int[4];
@@ -32,6 +35,7 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
         foreach (var group in groups)
         {
             group.SetupMerge();
+            gatheringGroups.Add(group);
             currentMergeAmount++;
         }
     }
@@ -39,6 +43,7 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
     /// <summary>The members have met: the next-level worker takes their place.</summary>
     public void Merge(MergeData mergeData)
     {
+        gatheringGroups.Remove(mergeData);
         var manager = EntitiesManager.instance!;
         var merged = manager.CreateEntityByMerge(mergeData, false);
         merged.OnStart();
@@ -53,6 +58,20 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
     }
 
     public int CurrentMergeAmount() => currentMergeAmount;
+
+    public IReadOnlyList<MergeData> GatheringGroups => gatheringGroups;
+
+    /// <summary>
+    /// True while a member of a gathering group still holds a reserved or carried piece: it goes back to
+    /// the supply when the group merges, so the level is not lost meanwhile.
+    /// </summary>
+    public bool GatheringHoldsItem()
+    {
+        foreach (var group in gatheringGroups)
+            foreach (var member in group.entities)
+                if (member.IsAlive && member.brain is WorkerBrain brain && brain.HoldItem()) return true;
+        return false;
+    }
 
     /// <summary>Whether the wallet holds the price of the next merge (equality suffices).</summary>
     public bool CanAfford()
