@@ -220,7 +220,8 @@ public static class ScreensAuthoring
         testers.Text("Tester tools", 40f, Hex("#8A93A6"), UiAlignment.LowerLeft);
         var bonus = Action<UIButtonMoneyBonus>(list.Transform, "+$100", Hex("#4CC76A"), Hex("#2F9A4C"));
         bonus.amount = 100f;
-        Action<UIButtonSaveReset>(list.Transform, "Reset all saves", Hex("#F05A5A"), Hex("#C83C3C"));
+        var reset = Action<UIButtonSaveReset>(list.Transform, "Reset all saves", Hex("#F05A5A"), Hex("#C83C3C"));
+        reset.group = reset.Owner.AddComponent<CanvasGroup>();
 
         var fps = Node("Frame Rate", list.Transform, false);
         fps.Rect().sizeDelta = new Vector2(0f, 60f);

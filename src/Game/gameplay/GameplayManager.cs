@@ -18,6 +18,8 @@ public sealed class GameplayManager : Singleton<GameplayManager>
 
     [RuntimeState] public bool gameStarted;
     [RuntimeState] public bool gameDefeat;
+    /// <summary>Set once the level is won; a second call (the reset button pressed again, a full board meanwhile) changes nothing.</summary>
+    [RuntimeState] public bool gameFinished;
     [RuntimeState] public float nextActionTime;
     public float period = 3f;
 
@@ -46,8 +48,13 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         ScenesManager.instance?.LevelStart();
     }
 
+    /// <summary>Running, and neither won nor lost yet.</summary>
+    public bool InPlay => gameStarted && !gameFinished && !gameDefeat;
+
     public void GameFinished()
     {
+        if (gameFinished) return;
+        gameFinished = true;
         gameStarted = false;
         ScreenManager.instance?.ChangeScreen(ScreenType.None);
         CameraManager.instance?.GameFinished();

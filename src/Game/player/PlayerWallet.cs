@@ -15,10 +15,10 @@ public sealed class PlayerWallet : Singleton<PlayerWallet>
     /// <summary>Every new balance, to every listener, in subscription order.</summary>
     public static event Action<float>? OnMoneyModify;
 
-    protected override void Started()
-    {
-        OnMoneyModify?.Invoke(GetMoney());
-    }
+    protected override void Started() => AnnounceMoney();
+
+    /// <summary>Tells every listener the balance as it stands (after the store changed under the wallet).</summary>
+    public void AnnounceMoney() => OnMoneyModify?.Invoke(GetMoney());
 
     public float GetMoney() => Preferences.GetFloat(MONEY_SAVE_NAME, StartMoney());
 

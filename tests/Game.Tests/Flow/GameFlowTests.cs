@@ -217,4 +217,45 @@ public sealed class GameFlowTests
         w.Run(3.1f);
         Assert.Equal(ScreenType.Victory, w.Screens.currentScreen);
     }
+
+    [Fact]
+    public void One_press_of_the_save_reset_is_one_reset_one_completion_and_one_victory_screen_and_the_drawer_shows_the_reset_values()
+    {
+        using var w = new FlowWorld();
+        var drawer = w.Screens.Owner.GetComponentInChildren<SettingsDrawer>(true)!;
+        drawer.Toggle();
+        w.Step();
+        var toggles = drawer.drawer!.GetComponentsInChildren<UIComponentButtonToggle>(true);
+        var sound = toggles.OfType<UIComponentButtonAudio>().Single();
+        var vibration = toggles.OfType<UIComponentButtonVibration>().Single();
+        sound.Control!.Click();
+        vibration.Control!.Click();
+        Assert.Equal("OFF", sound.stateText!.text);
+        Assert.Equal("OFF", vibration.stateText!.text);
+        w.Wallet.UpdateMoney(123f);
+        var reset = drawer.drawer.GetComponentInChildren<UIButtonSaveReset>(true)!;
+        var money = w.Screens.Owner.GetComponentInChildren<UIComponentMoneyText>(true)!;
+        int Completions() => PlatformServices.Current.Analytics.Events.Count(e => e.Name == AnalyticsEvents.LEVEL_COMPLETE);
+
+        reset.Control!.Click();
+        Assert.Equal(1, Completions());
+        Assert.Equal("ON", sound.stateText.text);      // at once, the drawer still open
+        Assert.Equal("ON", vibration.stateText.text);
+        Assert.Equal("$50", money.moneyText!.text);
+        SettingsManager.instance!.Audio = false;        // set after the reset: a second reset would wipe it
+
+        w.Step();
+        Assert.False(reset.Control.IsInteractable());
+        Assert.True(reset.group!.alpha < 1f);
+        reset.Control.Click();
+        reset.OnClick();                                  // even called directly, nothing happens twice
+        w.Run(3.1f);
+        reset.Control.Click();
+        Assert.Equal(1, Completions());
+        Assert.False(SettingsManager.instance.Audio);
+        Assert.Equal(ScreenType.Victory, w.Screens.currentScreen);
+        w.Run(3f);
+        Assert.Equal(ScreenType.Victory, w.Screens.currentScreen);
+        Assert.Equal(ScreenType.None, w.Screens.previousScreen); // opened once, not over itself
+    }
 }

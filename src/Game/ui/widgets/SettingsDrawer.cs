@@ -25,4 +25,11 @@ public sealed class SettingsDrawer : Behaviour
     public void Toggle() => drawer?.SetActive(!IsOpen);
 
     public void Close() => drawer?.SetActive(false);
+
+    /// <summary>Every toggle shows the state in force, without closing and opening the drawer.</summary>
+    public void RefreshToggles()
+    {
+        if (drawer == null) return;
+        foreach (var toggle in drawer.GetComponentsInChildren<UIComponentButtonToggle>(true)) toggle.Refresh();
+    }
 }
