@@ -161,6 +161,27 @@ public sealed class MergeTests
     }
 
     [Fact]
+    public void Followers_of_a_leader_against_a_wall_take_places_on_its_open_side_and_meet_it_there()
+    {
+        var workers = new[] { Worker(0, new Vector3(0, 0, 0)), Worker(0, new Vector3(6, 0, 3)), Worker(0, new Vector3(6, 0, -3)) }.ToList();
+        world.Host.Run(0.6f);
+        // A wall just beside the leader, between it and both followers.
+        var surface = world.Runtime.Scenes.ActiveScene!.GetSystem<Engine.Navigation.NavSurface>();
+        surface.AddBlockedBox(new Vector3(1.5f, 0, 0), new Vector3(1.5f, 1, 8));
+        merge.Merge();
+        var places = workers.Skip(1).Select(w => w.brain!.GetState<EntityMergeState>(EntityStateNames.MERGE)!.GatherPoint).ToList();
+        Assert.All(places, p => Assert.True(surface.IsWalkable(p), $"{p} lies in the wall"));
+
+        float seconds = 0f;
+        while (workers[0].IsAlive && seconds < EntityMergeState.GATHER_TIMEOUT + 1f)
+        {
+            world.Host.Step();
+            seconds += 1f / 60f;
+        }
+        Assert.True(seconds < EntityMergeState.GATHER_TIMEOUT - 1f, $"merged after {seconds:0.00} s");
+    }
+
+    [Fact]
     public void A_second_merge_while_the_first_gathers_never_picks_the_same_workers()
     {
         var workers = Line(0, 0, 0, 0, 0, 0);
