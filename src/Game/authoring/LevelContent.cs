@@ -20,10 +20,19 @@ public static class LevelContent
         var pngPath = Path.Combine(dir, name + ".png");
         var text = ContentJson.ReadText(jsonPath);
         var file = ContentJson.Parse<LevelFile>(text, jsonPath);
+        NoNullEntries(file.preset.puzzleSettings, "preset.puzzleSettings", jsonPath);
+        NoNullEntries(file.scene.obstacles, "scene.obstacles", jsonPath);
         var missing = LevelFields.Missing(jsonPath, text);
         try { file.preset.texture = PictureDecoder.Load(pngPath, LevelValidator.MAX_TILES_PER_SIDE); }
         catch (PictureException e) { throw new ContentException(e.Message); }
         return new LevelDefinition { name = name, preset = file.preset, scene = file.scene, jsonPath = jsonPath, picturePath = pngPath, missingFields = missing };
+    }
+
+    // The reader refuses null for a field, not for an entry of a list.
+    static void NoNullEntries<T>(List<T> list, string field, string path) where T : class
+    {
+        int i = list.IndexOf(null!);
+        if (i >= 0) throw new ContentException($"{path}: field '{field}[{i}]' is null. Fix: write the entry as an object {{ ... }} or remove it.");
     }
 
     /// <summary>Why an entry of the level list cannot name a level file, or null when it can.</summary>

@@ -67,6 +67,8 @@ public class LevelValidatorTests
         { "an index entry with NUL", new[] { "index.json", "\"b\\u0000\"", "a control character" } },
         { "no records folder", new[] { "records", "is missing, so the game cannot start" } },
         { "a broken record", new[] { "game-settings.json", "colorCost" } },
+        { "a null colour entry", new[] { "a.json", "field 'preset.puzzleSettings[0]' is null" } },
+        { "a null obstacle", new[] { "a.json", "field 'scene.obstacles[0]' is null" } },
     };
 
     static string Num(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
@@ -121,6 +123,8 @@ public class LevelValidatorTests
             case "a key written twice": File.WriteAllText(aJson, File.ReadAllText(aJson).Replace("\"cellScale\": 1,", "\"cellScale\": 1, \"cellSize\": 2,")); break;
             case "a missing comma": File.WriteAllText(aJson, File.ReadAllText(aJson).Replace("\"cellScale\": 1,", "\"cellScale\": 1")); break;
             case "no records folder": Directory.Delete(f.RecordsDir, true); break;
+            case "a null colour entry": File.WriteAllText(aJson, File.ReadAllText(aJson).Replace("\"puzzleSettings\": [", "\"puzzleSettings\": [ null,")); break;
+            case "a null obstacle": File.WriteAllText(aJson, File.ReadAllText(aJson).Replace("\"obstacles\": []", "\"obstacles\": [ null ]")); break;
             case "a broken record": File.WriteAllText(Path.Combine(f.RecordsDir, "game-settings.json"), "{ \"colorCost\": \"cheap\" }"); break;
         }
 
