@@ -34,6 +34,7 @@ public static class ContentJson
             RespectNullableAnnotations = true,
             WriteIndented = true,
         };
+        o.Converters.Add(new FiniteFloatJsonConverter());
         o.Converters.Add(new ColorJsonConverter());
         o.Converters.Add(new Vector2JsonConverter());
         o.Converters.Add(new Vector3JsonConverter());
@@ -281,6 +282,14 @@ public static class ContentJson
     }
 }
 
+/// <summary>Numbers within the float range: 1e39 would silently read as infinity.</summary>
+public sealed class FiniteFloatJsonConverter : JsonConverter<float>
+{
+    public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => VectorJson.Finite(ref reader);
+
+    public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+}
+
 /// <summary>Colours as "#RRGGBB" or "#RRGGBBAA".</summary>
 public sealed class ColorJsonConverter : JsonConverter<Color>
 {
@@ -336,6 +345,14 @@ public sealed class Vector3JsonConverter : JsonConverter<Vector3>
 
 static class VectorJson
 {
+    public static float Finite(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType != JsonTokenType.Number) throw new JsonException("expected a number.");
+        float v = reader.GetSingle();
+        if (!float.IsFinite(v)) throw new JsonException("the number is beyond what the game can use; write an ordinary number, for example 1.");
+        return v;
+    }
+
     public static void ReadNumbers(ref Utf8JsonReader reader, scoped Span<float> into, string shape)
     {
         if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list of {into.Length} numbers {shape}.");
@@ -344,7 +361,7 @@ static class VectorJson
         {
             if (reader.TokenType != JsonTokenType.Number || n >= into.Length)
                 throw new JsonException($"expected a list of exactly {into.Length} numbers {shape}.");
-            into[n++] = reader.GetSingle();
+            into[n++] = Finite(ref reader);
         }
         if (n != into.Length) throw new JsonException($"expected a list of exactly {into.Length} numbers {shape}, found {n}.");
     }

@@ -44,6 +44,8 @@ public class ContentJsonTests
     [InlineData("{ \"preset\": { \"sceneName\": \"A\", \"cell", "(line 1, column 38): not valid JSON", "Fix the syntax")]        // cut short
     [InlineData("{ \"preset\": { \"cellSize\": 1,\n \"cellSize\": 2 } }", "(line 2): key 'cellSize' is written twice", "keep one")]
     [InlineData("{ \"preset\": { \"sceneName\": \"\\ud800\" } }", "field 'preset.sceneName'", "wrong kind")]
+    [InlineData("""{ "preset": { "cellSize": 1e39 } }""", "field 'preset.cellSize'", "beyond what the game can use")]
+    [InlineData("""{ "scene": { "obstacles": [ { "position": [1e39, 0, 0] } ] } }""", "field 'scene.obstacles[0].position'", "number")]
     public void Faults_name_the_file_the_field_and_what_is_expected(string json, string where, string expected)
     {
         var e = Assert.Throws<ContentException>(() => ContentJson.Parse<LevelFile>(json, "levels/bad.json"));
