@@ -38,7 +38,7 @@ public sealed class ImportRequest
         };
         if (!ok)
         {
-            error = $"--size {text}: expected N (the longest side in pixels, for example 20) or WIDTHxHEIGHT (for example 24x16).";
+            error = $"--size {text}: expected N (the longest side in pixels, for example 20) or WIDTHxHEIGHT (for example 24x16). Fix: for example --size {DEFAULT_SIZE}.";
             return false;
         }
         if (width < 2 || height < 2 || width > max || height > max)

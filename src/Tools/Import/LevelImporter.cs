@@ -129,7 +129,7 @@ public static partial class LevelImporter
 
     /// <summary>"my-logo" becomes "My Logo".</summary>
     public static string SceneName(string name) =>
-        string.Join(' ', name.Split('-', '_', StringSplitOptions.RemoveEmptyEntries)
+        string.Join(' ', name.Split(new[] { '-', '_' }, StringSplitOptions.RemoveEmptyEntries)
             .Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
 
     static string Suggest(string name)
