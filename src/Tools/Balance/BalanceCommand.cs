@@ -95,7 +95,7 @@ public static class BalanceCommand
             return 1;
         }
         var flagged = levels.Where(l => l.Flags().Count > 0).ToList();
-        output.WriteLine($"{reportPath}: {levels.Count} levels x {seeds} seeds in {BalanceReport.Clock(clock.Elapsed.TotalSeconds)} on {jobs} jobs; plots {string.Join(", ", plots.Select(p => Path.Combine(outDir, p)))}.");
+        output.WriteLine($"{reportPath}: {levels.Count} level{(levels.Count == 1 ? "" : "s")} x {seeds} seed{(seeds == 1 ? "" : "s")} in {BalanceReport.Clock(clock.Elapsed.TotalSeconds)} on {jobs} jobs; plots {string.Join(", ", plots.Select(p => Path.Combine(outDir, p)))}.");
         foreach (var l in flagged) output.WriteLine($"{l.level}: {string.Join("; ", l.Flags())}.");
         output.WriteLine(flagged.Count == 0
             ? "Every level was won with every seed in 1 to 8 minutes of game time, with nothing logged."

@@ -41,7 +41,7 @@ public static class ImportImageCommand
         {
             var result = LevelImporter.Import(request);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "{0}: \"{1}\", {2} x {3} pixels, {4} tiles, {5} colours (the picture had {6}){7}.",
+                "{0}: \"{1}\", {2} x {3} pixels, {4} tiles, {5} colours (of {6} at that size){7}.",
                 result.jsonPath, result.sceneName, result.width, result.height, result.tiles, result.colours, result.sourceColours,
                 result.targetsMoved > 0 ? $"; {result.targetsMoved} piece colour{(result.targetsMoved == 1 ? "" : "s")} moved so they stand apart from the others and the workers" : ""));
             output.WriteLine($"{result.picturePath}: the level picture; the level checks pass.");
