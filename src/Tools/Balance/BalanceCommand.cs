@@ -68,6 +68,7 @@ public static class BalanceCommand
         var runner = new BalanceRunner { contentDir = contentDir, jobs = jobs };
         List<BalanceRun> runs = null!;
         int total = names.Count * seeds;
+        jobs = runner.JobsFor(total);
         console.Progress()
             .AutoClear(false)
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())

@@ -14,6 +14,9 @@ public sealed class BalanceRunner
     /// <summary>Called once per finished run, from any thread.</summary>
     public Action<BalanceRun>? finished;
 
+    /// <summary>Runs that play at once for <paramref name="runs"/> runs: one without a program to start again (in tests).</summary>
+    public int JobsFor(int runs) => HostProgram.Command() == null ? 1 : Math.Clamp(jobs, 1, Math.Max(1, runs));
+
     public List<BalanceRun> Run(IReadOnlyList<string> levels, int seeds)
     {
         // Large levels take longest, so they start first and the last runs are short ones.
@@ -21,7 +24,7 @@ public sealed class BalanceRunner
         for (int i = levels.Count - 1; i >= 0; i--)
             for (int seed = 1; seed <= seeds; seed++) work.Add((levels[i], seed));
         var results = new ConcurrentBag<BalanceRun>();
-        if (jobs <= 1 || HostProgram.Command() == null)
+        if (JobsFor(work.Count) <= 1)
         {
             foreach (var (level, seed) in work) Done(BalanceWorker.Play(contentDir, level, seed));
         }
