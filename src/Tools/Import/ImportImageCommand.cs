@@ -15,15 +15,22 @@ public static class ImportImageCommand
         var colours = new Option<int>("--colours") { Description = $"At most this many colours (default {ImportRequest.DEFAULT_COLOURS}, which autoplay wins).", DefaultValueFactory = _ => ImportRequest.DEFAULT_COLOURS };
         colours.Aliases.Add("--colors");
         var cellScale = new Option<int>("--cell-scale") { Description = "Tiles per pixel side, 1 to 8 (default 1).", DefaultValueFactory = _ => 1 };
-        var content = new Option<string?>("--content") { Description = "Content folder to add the level to instead of the one next to the program." };
+        var content = new Option<string?>("--content") { Description = "Content folder to add the level to (default: ./content when there is one, else the one next to the program)." };
         var replace = new Option<bool>("--replace") { Description = "Overwrite a level of the same name." };
         var preview = new Option<string?>("--preview") { Description = "Where to write the preview picture (default: the temporary folder)." };
         var command = new Command("import-image", "Turn a picture into a level: levels/NAME.png and NAME.json, checked, listed in levels/index.json by size, with a preview.")
             { file, name, size, colours, cellScale, content, replace, preview };
         command.SetAction(r => Run(r.GetValue(file)!, r.GetValue(name)!, r.GetValue(size), r.GetValue(colours), r.GetValue(cellScale),
-            r.GetValue(content) ?? ContentPaths.Root, r.GetValue(replace), r.GetValue(preview), Console.Out));
+            r.GetValue(content) ?? DefaultContent(), r.GetValue(replace), r.GetValue(preview), Console.Out));
         return command;
     }
+
+    /// <summary>
+    /// The designer's own content folder when the command runs from the project's root: a level imported into
+    /// the copy next to the program would be lost with the next build.
+    /// </summary>
+    static string DefaultContent() =>
+        File.Exists(LevelContent.IndexPath(ContentPaths.FOLDER_NAME)) ? ContentPaths.FOLDER_NAME : ContentPaths.Root;
 
     /// <summary>The whole command: 0 and a summary when the level was imported, else 1 and one line naming the fault and the fix.</summary>
     public static int Run(string file, string name, string? size, int colours, int cellScale, string contentDir, bool replace, string? preview, TextWriter output, bool windowPreview = true)
