@@ -14,10 +14,10 @@ public static class BalanceCommand
 
     public static Command Build()
     {
-        var seeds = new Option<int>("--seeds") { Description = $"Seeds per level, 1 to 100 (default {DEFAULT_SEEDS}); seed 1 is the one autoplay uses.", DefaultValueFactory = _ => DEFAULT_SEEDS };
+        var seeds = new Option<int>("--seeds") { Description = "Seeds per level, 1 to 100; seed 1 is the one autoplay uses.", DefaultValueFactory = _ => DEFAULT_SEEDS };
         var level = new Option<string[]>("--level") { Description = "Only these levels (file names in levels/index.json); repeat for several.", AllowMultipleArgumentsPerToken = true };
-        var output = new Option<string>("--out") { Description = $"Folder for report.md and the plots (default {DEFAULT_OUT}).", DefaultValueFactory = _ => DEFAULT_OUT };
-        var jobs = new Option<int>("--jobs") { Description = "Runs played at once, each in its own process (default: one per core).", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var output = new Option<string>("--out") { Description = "Folder for report.md and the plots.", DefaultValueFactory = _ => DEFAULT_OUT };
+        var jobs = new Option<int>("--jobs") { Description = "Runs played at once, each in its own process; the default is one per core.", DefaultValueFactory = _ => Environment.ProcessorCount };
         var content = new Option<string?>("--content") { Description = "Content folder to play instead of the one next to the program." };
         var worker = new Option<bool>("--worker") { Description = "Internal: play runs read from standard input.", Hidden = true };
         var command = new Command("balance", "Play every level with many seeds headless, spread over the cores, and write report.md with plots of the time to win, money and purchases.")

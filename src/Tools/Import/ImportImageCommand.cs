@@ -12,9 +12,9 @@ public static class ImportImageCommand
         var file = new Argument<string>("FILE") { Description = "The picture to import: PNG, JPEG, BMP or GIF (a photo, a logo, pixel art)." };
         var name = new Option<string>("--name") { Description = "The level's file name: levels/NAME.png and levels/NAME.json.", Required = true };
         var size = new Option<string?>("--size") { Description = $"N (longest side in pixels) or WIDTHxHEIGHT to fit in; default {ImportRequest.DEFAULT_SIZE}. Smaller pixel art keeps its own size." };
-        var colours = new Option<int>("--colours") { Description = $"At most this many colours (default {ImportRequest.DEFAULT_COLOURS}, which autoplay wins).", DefaultValueFactory = _ => ImportRequest.DEFAULT_COLOURS };
+        var colours = new Option<int>("--colours") { Description = "At most this many colours; the default is a number autoplay wins.", DefaultValueFactory = _ => ImportRequest.DEFAULT_COLOURS };
         colours.Aliases.Add("--colors");
-        var cellScale = new Option<int>("--cell-scale") { Description = "Tiles per pixel side, 1 to 8 (default 1).", DefaultValueFactory = _ => 1 };
+        var cellScale = new Option<int>("--cell-scale") { Description = "Tiles per pixel side, 1 to 8.", DefaultValueFactory = _ => 1 };
         var content = new Option<string?>("--content") { Description = "Content folder to add the level to (default: ./content when there is one, else the one next to the program)." };
         var replace = new Option<bool>("--replace") { Description = "Overwrite a level of the same name." };
         var preview = new Option<string?>("--preview") { Description = "Where to write the preview picture (default: the temporary folder)." };
