@@ -53,7 +53,9 @@ public static class ImportImageCommand
                 result.targetsMoved > 0 ? $"; {result.targetsMoved} piece colour{(result.targetsMoved == 1 ? "" : "s")} moved so they stand apart from the others and the workers" : ""));
             output.WriteLine($"{result.picturePath}: the level picture; the level checks pass.");
             output.WriteLine($"{LevelContent.IndexPath(contentDir)}: listed at place {result.indexPosition + 1} of {result.indexCount} by size.");
-            output.WriteLine($"Preview: {result.previewPath}");
+            output.WriteLine(result.previewError.Length == 0
+                ? $"Preview: {result.previewPath}"
+                : $"Preview: not written to {result.previewPath} ({result.previewError}). Fix: give --preview a file in a folder you can write to.");
             return 0;
         }
         catch (ImportException e)

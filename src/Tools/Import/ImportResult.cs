@@ -5,6 +5,8 @@ public sealed class ImportResult
 {
     public required string jsonPath, picturePath, previewPath;
     public required string sceneName;
+    /// <summary>Why the preview could not be written; empty when it was.</summary>
+    public string previewError = "";
     public int width, height, colours, tiles;
     /// <summary>Where the level went in levels/index.json, from 0.</summary>
     public int indexPosition;

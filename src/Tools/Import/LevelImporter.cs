@@ -97,13 +97,21 @@ public static partial class LevelImporter
             if (level == null || faults.Count > 0)
                 throw new ImportException($"{jsonPath}: the imported level fails the level checks: {(faults.Count > 0 ? faults[0] : "it cannot be read")} Nothing was imported.");
             int position = InsertIntoIndex(contentDir, index, name, level.preset.CellsAmount());
-            var preview = Preview.Write(level, request, contentDir);
             backup.Discard();
+            // The level stands on its own; a preview that cannot be written is said, not undone.
+            string preview, previewError = "";
+            try { preview = Preview.Write(level, request, contentDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                preview = request.previewPath ?? "";
+                previewError = e.Message.TrimEnd('.');
+            }
             return new ImportResult
             {
                 jsonPath = jsonPath,
                 picturePath = picturePath,
                 previewPath = preview,
+                previewError = previewError,
                 sceneName = sceneName,
                 width = grid.width,
                 height = grid.height,
