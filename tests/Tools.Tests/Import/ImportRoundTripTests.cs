@@ -50,13 +50,19 @@ public class ImportRoundTripTests
         Assert.Equal(amounts.Max(), amounts[0]);
         Assert.Equal(amounts.Skip(1).Order(), amounts.Skip(1));
 
-        // Every piece colour stands apart from the others and from every worker skin.
+        // Every piece colour stands apart from the others, for colour-blind players too, and from every worker skin.
         var targets = preset.puzzleSettings.Select(s => LabColour.FromRgb(Rgb.From(s.targetColor))).ToList();
         var skins = LevelImporter.FieldColours(content.dir, level.scene).Where(f => f.distance == TargetColours.DISTINCT).Select(f => LabColour.FromRgb(f.colour)).ToList();
         Assert.NotEmpty(skins);
         for (int i = 0; i < targets.Count; i++)
         {
-            for (int j = i + 1; j < targets.Count; j++) Assert.True(LabColour.Difference(targets[i], targets[j]) >= TargetColours.DISTINCT, $"colours {i} and {j} look alike");
+            for (int j = i + 1; j < targets.Count; j++)
+            {
+                Assert.True(LabColour.Difference(targets[i], targets[j]) >= TargetColours.DISTINCT, $"colours {i} and {j} look alike");
+                foreach (var kind in ColourVision.Kinds)
+                    Assert.True(ColourVision.Difference(ColourVision.Simulate(preset.puzzleSettings[i].targetColor, kind), ColourVision.Simulate(preset.puzzleSettings[j].targetColor, kind)) >= ColourVisionCheck.MIN_DIFFERENCE,
+                        $"colours {i} and {j} look alike with {ColourVision.Name(kind)}");
+            }
             foreach (var skin in skins) Assert.True(LabColour.Difference(targets[i], skin) >= TargetColours.DISTINCT, $"colour {i} looks like a worker");
         }
 
