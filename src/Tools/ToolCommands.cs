@@ -9,5 +9,7 @@ public static class ToolCommands
     {
         // One line per tool; each tool's command is built in its own file.
         root.Subcommands.Add(Fuzz.FuzzCommand.Build());
+        root.Subcommands.Add(Import.ImportImageCommand.Build());
+        root.Subcommands.Add(Balance.BalanceCommand.Build());
     }
 }

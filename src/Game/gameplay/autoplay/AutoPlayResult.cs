@@ -21,14 +21,20 @@ public sealed class AutoPlayResult
     /// <summary>Mean distance from a piece to its tile, in board units.</summary>
     public float tripDistance;
     public double realSeconds;
+    /// <summary>Money held every <see cref="MONEY_SAMPLE_PERIOD"/> game seconds from the start, the start included.</summary>
+    public readonly List<float> money = new();
+    public const float MONEY_SAMPLE_PERIOD = 1f;
+    /// <summary>Every purchase with its game time and price, in order.</summary>
+    public readonly List<AutoPlayBuy> purchases = new();
     /// <summary>Warnings, errors and failures met on the way; none in a sound level.</summary>
     public readonly List<string> problems = new();
 
     /// <summary>Won, in time, without a logged warning or error.</summary>
     public bool Passed => won && !defeat && seconds >= MIN_SECONDS && seconds <= MAX_SECONDS && problems.Count == 0;
 
-    public void Count(AutoPlayPurchase purchase)
+    public void Count(AutoPlayPurchase purchase, float time, float price)
     {
+        purchases.Add(new AutoPlayBuy(time, purchase, price));
         switch (purchase)
         {
             case AutoPlayPurchase.Worker: workersBought++; break;
@@ -38,3 +44,6 @@ public sealed class AutoPlayResult
         }
     }
 }
+
+/// <summary>One purchase of an autoplayed level: game seconds from the level start, what, and its price.</summary>
+public readonly record struct AutoPlayBuy(float time, AutoPlayPurchase kind, float price);

@@ -98,9 +98,16 @@ public sealed class AutoPlayer
         double lastPlaced = start;
         int tilesLeft = tiles.tilesAmount;
         double nextSnapshot = start;
+        double nextMoney = start;
+        var wallet = Player.PlayerWallet.instance!;
         while (true)
         {
             double now = host.Runtime.Clock.TimeExact;
+            while (now >= nextMoney)
+            {
+                result.money.Add(wallet.GetMoney());
+                nextMoney += AutoPlayResult.MONEY_SAMPLE_PERIOD;
+            }
             if (tiles.tilesAmount != tilesLeft)
             {
                 tilesLeft = tiles.tilesAmount;
@@ -137,7 +144,7 @@ public sealed class AutoPlayer
             {
                 trace?.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7:0.0} s  {1,-6} {2,8:0.##}  balance {3:0.##}, {4} tiles left",
                     now - start, purchase, price, Player.PlayerWallet.instance!.GetMoney(), tilesLeft));
-                result.Count(purchase);
+                result.Count(purchase, (float)(now - start), price);
                 if (result.firstPurchase < 0f) result.firstPurchase = (float)(now - start);
             }
             host.Step();
