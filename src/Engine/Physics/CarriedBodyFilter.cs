@@ -6,8 +6,9 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace MosaicCrew.Engine.Physics;
 
 /// <summary>
-/// Which pairs of shapes may touch. Kinematic bodies are carried pieces: moved by hand every step, they
-/// would fling whatever they touch, so they take part in no contact at all. A pair with no awake body
+/// Which pairs of shapes may touch. Carried pieces leave the collision tree altogether (they would fling
+/// whatever they touch), and a kinematic body of the simulation's own is kept out of contacts the same
+/// way. A pair with no awake body
 /// in it makes no new contact either, so a piece laid asleep on the ground stays asleep. A body fixed at
 /// rest that a fast body comes near is woken, so a falling or flung piece knocks the pieces it hits.
 /// </summary>

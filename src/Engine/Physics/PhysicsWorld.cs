@@ -82,7 +82,12 @@ public sealed class PhysicsWorld : ISceneSystem
         for (int i = heldAwake.Count - 1; i >= 0; i--)
         {
             var rb = heldAwake[i];
-            if (--rb.heldAwakeSteps > 0 && rb.IsSimulated && !rb.isKinematic) continue;
+            if (--rb.heldAwakeSteps > 0 && rb.IsSimulated && !rb.isKinematic)
+            {
+                // A sleep and a wake asked for in one frame may leave it asleep: it is still held awake.
+                if (rb.Body is { IsActive: false } b && !rb.IsFixedAtRest) b.SetActivationState(true);
+                continue;
+            }
             rb.heldAwakeSteps = 0;
             rb.SetHeldAwake(false);
             heldAwake.RemoveAt(i);

@@ -55,14 +55,17 @@ public sealed class RigidBody : Behaviour
             // Taken away, it no longer holds up what rested on it or against it.
             if (value) world?.WakeTouching(this);
             fixedAtRest = false;
-            body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-            body.Velocity = default;
-            body.AngularVelocity = default;
+            // Carried, it touches nothing and nothing reads its pose: the simulation keeps it among the
+            // still bodies instead of moving it every step.
+            // Still bodies hold no velocity, so either way it starts from a standstill.
+            body.MotionType = value ? MotionType.Static : MotionType.Dynamic;
             if (value) ParkShapes();
             else
             {
+                ReadPose();
                 UnparkShapes();
                 body.SetActivationState(true);
+                world?.HoldAwake(this);
             }
             syncedChange = -1;
         }
@@ -103,7 +106,7 @@ public sealed class RigidBody : Behaviour
     public bool IsSimulated => body != null;
 
     /// <summary>Asleep: costs next to nothing until something touches it or it is woken.</summary>
-    public bool isSleeping => body != null && (fixedAtRest || !body.IsActive);
+    public bool isSleeping => body != null && (fixedAtRest || (!body.IsActive && heldAwakeSteps == 0));
 
     /// <summary>Fixed in place after coming to rest: out of the simulation until something wakes it.</summary>
     public bool IsFixedAtRest => fixedAtRest;
@@ -141,7 +144,7 @@ public sealed class RigidBody : Behaviour
         body.SetMassInertia(massValue);
         if (kinematic)
         {
-            body.MotionType = MotionType.Kinematic;
+            body.MotionType = MotionType.Static;
             ParkShapes();
         }
         syncedChange = -1;
@@ -254,7 +257,8 @@ public sealed class RigidBody : Behaviour
 
     internal void ReadPoseIfMoved()
     {
-        if (body == null) return;
+        // A carried body has no shapes: its pose is read when it is let go.
+        if (body == null || shapesParked) return;
         var t = Transform;
         if (t.ChangeCount == syncedChange) return;
         // Moved by hand from where it rested: what it held up is on its own, and it falls from the new spot.
@@ -263,6 +267,13 @@ public sealed class RigidBody : Behaviour
             world?.WakeTouching(this);
             Unfix();
         }
+        ReadPose();
+    }
+
+    void ReadPose()
+    {
+        if (body == null) return;
+        var t = Transform;
         var p = t.Position;
         p.Y -= PhysicsSettings.RestingOffset;
         // Each set re-files the body in the collision tree: skip the one that did not change.
