@@ -67,7 +67,7 @@ public static class WindowHost
         runtime.InputSource = input;
         runtime.Input.ScreenWidth = Raylib.GetScreenWidth();
         runtime.Input.ScreenHeight = Raylib.GetScreenHeight();
-        var stats = options.Stats ? new FrameStats { Describe = () => Describe(renderer.Scene.Frame) } : null;
+        var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) { Describe = () => Describe(renderer.Scene.Frame) } : null;
         int targetFps = int.MinValue;
         bool wasFocused = Raylib.IsWindowFocused(), wasMinimized = false, reportedPause = false;
         int frames = 0;

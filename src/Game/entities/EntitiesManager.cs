@@ -141,6 +141,7 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
             currentEntities.Add(entity.entityType, list);
         }
         list.Add(entity);
+        entitiesVersion++;
         if (addEntityAmount)
         {
             entitiesAmount.TryGetValue(entity.entityType, out int amount);
@@ -151,8 +152,13 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     /// <summary>Takes the entity off its type's list; the purchase count stays.</summary>
     public void RemoveEntity(Entity entity)
     {
-        if (currentEntities.TryGetValue(entity.entityType, out var list)) list.Remove(entity);
+        if (currentEntities.TryGetValue(entity.entityType, out var list) && list.Remove(entity)) entitiesVersion++;
     }
+
+    [RuntimeState] int entitiesVersion;
+
+    /// <summary>Changes whenever an entity joins or leaves a list.</summary>
+    public int EntitiesVersion => entitiesVersion;
 
     public int GetAmount(EntityType entityType) => entitiesAmount.TryGetValue(entityType, out int amount) ? amount : 0;
 

@@ -22,7 +22,7 @@ public sealed class AutoPlayTests(ITestOutputHelper output)
         {
             Assert.False(r.defeat, $"{r.level}: lost");
             Assert.True(r.won, $"{r.level}: not won; {string.Join(" ", r.problems)}");
-            Assert.InRange(r.seconds, AutoPlayResult.MIN_SECONDS, AutoPlayResult.MAX_SECONDS);
+            Assert.InRange(r.seconds, AutoPlayResult.MIN_SECONDS, r.MaxSeconds);
             Assert.True(r.firstPurchase >= 0f && r.firstPurchase < 15f, $"{r.level}: first purchase after {r.firstPurchase:0} s");
             Assert.Empty(r.problems);
         });

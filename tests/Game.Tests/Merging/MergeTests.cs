@@ -71,6 +71,25 @@ public sealed class MergeTests
     }
 
     [Fact]
+    public void The_answer_follows_workers_joining_leaving_and_dying_while_it_is_asked_every_frame()
+    {
+        var workers = Line(0, 0);
+        world.Host.Run(0.6f);
+        Assert.False(merge.CanMarge());
+        var third = Worker(0, new Vector3(4f, 0, 4f));
+        Assert.False(merge.CanMarge()); // still holds "Spawn"
+        world.Host.Run(0.6f);
+        Assert.True(merge.CanMarge());
+        world.Manager.RemoveEntity(third);
+        Assert.False(merge.CanMarge());
+        world.Manager.AddEntity(third, false);
+        Assert.True(merge.CanMarge());
+        workers[0].Owner.Destroy();
+        world.Host.Step();
+        Assert.False(merge.CanMarge());
+    }
+
+    [Fact]
     public void Members_standing_together_merge_on_the_leaders_first_frame_and_the_price_rises_at_purchase()
     {
         var spot = new Vector3(3, 0, 3);

@@ -18,14 +18,33 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
     readonly List<Entity> members = new();
     int[] counts = new int[4];
 
+    // The answer changes only when a worker comes or goes or a lock changes: asked every frame, it is
+    // worked out again only then.
+    EntitiesManager? askedOf;
+    int askedVersion = -1, askedLocks = -1;
+    bool lastAnswer;
+
     /// <summary>Asked every frame by the merge panel, so it finds the group without building it.</summary>
     public bool CanMarge()
     {
         var manager = EntitiesManager.instance;
         if (manager == null) return false;
+        if (manager == askedOf && manager.EntitiesVersion == askedVersion && Locker.Changes == askedLocks && (!lastAnswer || GroupStillFree())) return lastAnswer;
+        askedOf = manager;
+        askedVersion = manager.EntitiesVersion;
+        askedLocks = Locker.Changes;
+        lastAnswer = false;
         foreach (var (type, entities) in manager.GetEntities())
-            if (FindGroup(entities, manager.GetEntitySetup(type).maxLevel, members)) return true;
-        return false;
+            if (FindGroup(entities, manager.GetEntitySetup(type).maxLevel, members)) { lastAnswer = true; break; }
+        return lastAnswer;
+    }
+
+    bool GroupStillFree()
+    {
+        if (members.Count < MERGE_GROUP_SIZE) return false;
+        foreach (var m in members)
+            if (!m.IsAlive || m.mergeLocker.IsLocked()) return false;
+        return true;
     }
 
     /// <summary>Buys the merge: every complete group starts gathering and the price goes up.</summary>

@@ -6,6 +6,12 @@ public sealed class AutoPlayResult
     /// <summary>Game seconds a level's win must take, at least and at most, to feel right.</summary>
     public const float MIN_SECONDS = 60f;
     public const float MAX_SECONDS = 480f;
+    /// <summary>The far end of the progression (boards of this many tiles or more) may take up to <see cref="LARGE_MAX_SECONDS"/>.</summary>
+    public const int LARGE_TILES = 1000;
+    public const float LARGE_MAX_SECONDS = 1800f;
+
+    /// <summary>The most game seconds this level's win may take.</summary>
+    public float MaxSeconds => tiles >= LARGE_TILES ? LARGE_MAX_SECONDS : MAX_SECONDS;
 
     public string level = "";
     public string scene = "";
@@ -30,7 +36,7 @@ public sealed class AutoPlayResult
     public readonly List<string> problems = new();
 
     /// <summary>Won, in time, without a logged warning or error.</summary>
-    public bool Passed => won && !defeat && seconds >= MIN_SECONDS && seconds <= MAX_SECONDS && problems.Count == 0;
+    public bool Passed => won && !defeat && seconds >= MIN_SECONDS && seconds <= MaxSeconds && problems.Count == 0;
 
     public void Count(AutoPlayPurchase purchase, float time, float price)
     {

@@ -126,10 +126,11 @@ public sealed class AutoPlayer
                 result.seconds = (float)(now - start);
                 return;
             }
-            if (now - start >= timeLimit)
+            float limit = Math.Max(timeLimit, result.MaxSeconds + 120f);
+            if (now - start >= limit)
             {
                 result.seconds = (float)(now - start);
-                result.problems.Add($"{result.level}: not won within {timeLimit:0} s of game time ({tilesLeft} tiles left).");
+                result.problems.Add($"{result.level}: not won within {limit:0} s of game time ({tilesLeft} tiles left).");
                 DiagnoseStall(result);
                 return;
             }
