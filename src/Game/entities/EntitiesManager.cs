@@ -36,6 +36,7 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     [RuntimeState] Dictionary<EntityType, int> entitiesAmount = new();
     [RuntimeState] Dictionary<EntityType, List<Entity>> currentEntities = new();
     [RuntimeState] List<Vector3> availableIdleSpots = new();
+    [RuntimeState] int registryVersion;
 
     /// <summary>Scene wiring: the cannon's muzzle effect and its two path points.</summary>
     internal void SetCannon(ParticleEffect muzzle, Transform launchPoint, Transform controlPoint)
@@ -141,6 +142,7 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
             currentEntities.Add(entity.entityType, list);
         }
         list.Add(entity);
+        registryVersion++;
         if (addEntityAmount)
         {
             entitiesAmount.TryGetValue(entity.entityType, out int amount);
@@ -151,8 +153,14 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     /// <summary>Takes the entity off its type's list; the purchase count stays.</summary>
     public void RemoveEntity(Entity entity)
     {
-        if (currentEntities.TryGetValue(entity.entityType, out var list)) list.Remove(entity);
+        if (currentEntities.TryGetValue(entity.entityType, out var list) && list.Remove(entity)) registryVersion++;
     }
+
+    /// <summary>Grows with every entity added to or taken off the lists, so a watcher sees a change without comparing them.</summary>
+    public int RegistryVersion() => registryVersion;
+
+    /// <summary>How many entities of the type count as bought in this level, as a restored save brings it back.</summary>
+    public void SetAmount(EntityType entityType, int amount) => entitiesAmount[entityType] = Math.Max(0, amount);
 
     public int GetAmount(EntityType entityType) => entitiesAmount.TryGetValue(entityType, out int amount) ? amount : 0;
 

@@ -10,6 +10,8 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
     public const int MERGE_GROUP_SIZE = 3;
 
     [Engine.Core.RuntimeState] int currentMergeAmount;
+    /// <summary>Bought merges whose members are still on their way to the leader (they are off the registry meanwhile).</summary>
+    [Engine.Core.RuntimeState] readonly List<MergeData> gathering = new();
 
     readonly List<Entity> ordered = new();
     readonly List<Entity> members = new();
@@ -32,6 +34,7 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
         foreach (var group in groups)
         {
             group.SetupMerge();
+            gathering.Add(group);
             currentMergeAmount++;
         }
     }
@@ -40,6 +43,7 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
     public void Merge(MergeData mergeData)
     {
         var manager = EntitiesManager.instance!;
+        gathering.Remove(mergeData);
         var merged = manager.CreateEntityByMerge(mergeData, false);
         merged.OnStart();
         mergeData.MergeSucces();
@@ -53,6 +57,12 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
     }
 
     public int CurrentMergeAmount() => currentMergeAmount;
+
+    /// <summary>Merges bought in this level, as a restored save brings them back.</summary>
+    public void RestoreMergeAmount(int amount) => currentMergeAmount = Math.Max(0, amount);
+
+    /// <summary>The bought merges still gathering, in the order they were bought.</summary>
+    public IReadOnlyList<MergeData> Gathering() => gathering;
 
     /// <summary>Whether the wallet holds the price of the next merge (equality suffices).</summary>
     public bool CanAfford()
