@@ -24,12 +24,16 @@ public sealed class RandomPlayer
     public double burstChance = 1.0 / 600;
     /// <summary>Chance that a panel tap is the plain player's choice rather than any panel.</summary>
     public double sensibleChance = 0.6;
+    /// <summary>Chance per frame of a tap on the settings' tester button that grants money (0: never).</summary>
+    public double moneyBonusChance;
+    public const float MONEY_BONUS = 100f;
 
     public RandomPlayer(int seed) => random = new Random(seed);
 
     public long PanelTaps { get; private set; }
     public long FieldTaps { get; private set; }
     public long ScreenTaps { get; private set; }
+    public long BonusTaps { get; private set; }
 
     public Random Random => random;
 
@@ -52,6 +56,12 @@ public sealed class RandomPlayer
                 return;
         }
         FieldTaps += TapField(game);
+        if (moneyBonusChance > 0 && random.NextDouble() < moneyBonusChance)
+        {
+            // What the tester button does; it sits in the settings drawer, which the player would open first.
+            Player.PlayerWallet.instance?.AddMoney(MONEY_BONUS);
+            BonusTaps++;
+        }
         if (random.NextDouble() >= panelChance) return;
         var screen = screens.GetScreen<GameplayScreen>(ScreenType.Gameplay);
         if (screen == null || screen.currentUpgrades.Count == 0) return;

@@ -21,6 +21,8 @@ public sealed class SoakRun
     public double restartChance = 1.0 / 3000;
     /// <summary>Chance per frame of one in a special moment.</summary>
     public double specialRestartChance = 1.0 / 200;
+    /// <summary>Chance per frame of the tester's money bonus, which brings merges and the larger crews early.</summary>
+    public double moneyBonusChance;
     /// <summary>Stop when the level in play changes (the property test keeps to one level).</summary>
     public bool stayOnLevel;
     public TextWriter? progress;
@@ -32,7 +34,7 @@ public sealed class SoakRun
         var clock = Stopwatch.StartNew();
         using var log = new LogCapture();
         report.memoryStartBytes = Memory();
-        var player = new RandomPlayer(seed);
+        var player = new RandomPlayer(seed) { moneyBonusChance = moneyBonusChance };
         var checker = new RuleChecker();
         using var game = new ProbeGame(contentDir, prefsFolder, startLevel, frameTime);
         checker.Attach();
@@ -41,6 +43,8 @@ public sealed class SoakRun
             if (!game.RunUntilLevelStarted()) { report.failures.Add("the first level did not start"); return report; }
             string level = ScenesManager.instance?.currentScene?.sceneName ?? "";
             report.levels.Add(level);
+            int restartsOnLevel = 0;
+            long levelFrame = 0;
             for (long f = 0; f < frames; f++)
             {
                 player.Act(game);
@@ -53,13 +57,18 @@ public sealed class SoakRun
                     if (stayOnLevel) break;
                     level = now;
                     report.levels.Add(level);
+                    restartsOnLevel = 0;
+                    levelFrame = f;
                 }
                 if (SaveRoundTrips.InPlay())
                 {
                     var moment = SaveRoundTrips.Moment();
                     double chance = moment == SaveMoment.Plain ? restartChance : specialRestartChance;
+                    // Every level played gets at least one restart, halfway through at the latest.
+                    if (restartsOnLevel == 0 && f - levelFrame >= frames / 2) chance = 1;
                     if (player.Random.NextDouble() < chance)
                     {
+                        restartsOnLevel++;
                         bool byPause = player.Random.Next(2) == 0;
                         foreach (var p in SaveRoundTrips.QuitAndRestart(game, byPause))
                             report.Fail($"frame {report.frames}, {level}, restart in a {moment} moment: {p}");
@@ -79,7 +88,7 @@ public sealed class SoakRun
             report.keptRuleFailures = checker.failures.Count;
             report.failures.AddRange(checker.failures);
             foreach (var (lvl, message) in log.Lines)
-                if (lvl == LogLevel.Error) report.Fail("logged: " + message);
+                if (lvl != LogLevel.Info) report.Fail($"logged {lvl}: {message}");
             report.panelTaps = player.PanelTaps;
             report.fieldTaps = player.FieldTaps;
             report.screenTaps = player.ScreenTaps;
