@@ -11,5 +11,6 @@ public static class ToolCommands
         root.Subcommands.Add(Fuzz.FuzzCommand.Build());
         root.Subcommands.Add(Import.ImportImageCommand.Build());
         root.Subcommands.Add(Balance.BalanceCommand.Build());
+        root.Subcommands.Add(SoakCommand.Build());
     }
 }

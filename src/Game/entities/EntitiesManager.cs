@@ -160,6 +160,9 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     /// <summary>Changes whenever an entity joins or leaves a list.</summary>
     public int EntitiesVersion => entitiesVersion;
 
+    /// <summary>How many entities of the type count as bought in this level, as a restored save brings it back.</summary>
+    public void SetAmount(EntityType entityType, int amount) => entitiesAmount[entityType] = Math.Max(0, amount);
+
     public int GetAmount(EntityType entityType) => entitiesAmount.TryGetValue(entityType, out int amount) ? amount : 0;
 
     public Dictionary<EntityType, int> GetEntitiesAmount() => entitiesAmount;

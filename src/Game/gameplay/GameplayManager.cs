@@ -5,6 +5,7 @@ using MosaicCrew.Foundation;
 using MosaicCrew.Level;
 using MosaicCrew.Obstacles;
 using MosaicCrew.Player;
+using MosaicCrew.Save;
 using MosaicCrew.UI;
 
 namespace MosaicCrew.Gameplay;
@@ -65,6 +66,7 @@ public sealed class GameplayManager : Singleton<GameplayManager>
     public void GameDefeat()
     {
         gameStarted = false;
+        SaveManager.instance?.DiscardLostLevel();
         ScreenManager.instance?.ChangeScreen(ScreenType.None);
         CameraManager.instance?.GameFinished();
         ScenesManager.instance?.LevelFail();

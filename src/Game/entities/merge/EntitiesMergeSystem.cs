@@ -12,7 +12,7 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
     [Engine.Core.RuntimeState] int currentMergeAmount;
 
     /// <summary>Groups bought and still gathering; their members are out of the registry until they merge.</summary>
-    readonly List<MergeData> gatheringGroups = new();
+    [Engine.Core.RuntimeState] readonly List<MergeData> gatheringGroups = new();
 
     readonly List<Entity> ordered = new();
     readonly List<Entity> members = new();
@@ -91,6 +91,9 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
                 if (member.IsAlive && member.brain is WorkerBrain brain && brain.HoldItem()) return true;
         return false;
     }
+
+    /// <summary>Merges bought in this level, as a restored save brings them back.</summary>
+    public void RestoreMergeAmount(int amount) => currentMergeAmount = Math.Max(0, amount);
 
     /// <summary>Whether the wallet holds the price of the next merge (equality suffices).</summary>
     public bool CanAfford()
