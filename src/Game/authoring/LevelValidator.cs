@@ -56,6 +56,7 @@ public static class LevelValidator
         }
 
         CheckAcrossLevels(indexPath, checkedLevels, faults);
+        SkinContrast.Warn(contentDir, checkedLevels, output);
 
         foreach (var f in faults) output.WriteLine(f);
         int levels = index?.levels.Count ?? 0;
