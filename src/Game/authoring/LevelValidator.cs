@@ -62,6 +62,7 @@ public static class LevelValidator
         var records = CheckRecords(contentDir, faults);
         if (records is var (settings, starter))
             foreach (var level in checkedLevels) CheckColourBudget(level, settings, starter, warnings);
+        SkinContrast.Warn(contentDir, checkedLevels, warnings);
 
         foreach (var f in faults) output.WriteLine(f);
         foreach (var w in warnings) output.WriteLine(w);
