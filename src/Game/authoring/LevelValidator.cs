@@ -56,6 +56,7 @@ public static class LevelValidator
         }
 
         CheckAcrossLevels(indexPath, checkedLevels, faults);
+        foreach (var w in ColourVisionCheck.Warnings(checkedLevels)) output.WriteLine(w);
 
         foreach (var f in faults) output.WriteLine(f);
         int levels = index?.levels.Count ?? 0;
