@@ -25,8 +25,11 @@ public static class GameMusic
     // The arpeggio's steps into each chord (an index into the chord, raised an octave or two), one per half beat.
     static readonly int[] pattern = [0, 2, 3, 1, 2, 3, 0, 2];
 
-    /// <summary>Peak of the finished loop: the effects peak near 0.9, and the music must sit well under them.</summary>
-    public const float PEAK = 0.45f;
+    /// <summary>
+    /// Peak of the finished loop, set by measurement so that the loop at full music volume sits about 8 dB
+    /// (RMS) under the softest frequent effect, the placing pop, and further under the rest.
+    /// </summary>
+    public const float PEAK = 0.12f;
 
     public static float LoopSeconds => chords.Length * BEATS_PER_CHORD * BEAT;
 
