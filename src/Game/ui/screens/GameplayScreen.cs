@@ -137,7 +137,7 @@ public sealed class GameplayScreen : ScreenBase
             return false;
         }
         tapObject.SetActive(true);
-        if (tapIcon != null)
+        if (tapIcon != null && !Global.SettingsManager.Calm)
             tapIcon.Transform.ScaleTo(new Vector3(1.25f), 0.5f).WithEase(Ease.InOutQuad).WithLoops(-1, LoopMode.BackAndForth);
         return true;
     }
