@@ -12,5 +12,6 @@ public static class ToolCommands
         root.Subcommands.Add(Import.ImportImageCommand.Build());
         root.Subcommands.Add(Balance.BalanceCommand.Build());
         root.Subcommands.Add(SoakCommand.Build());
+        root.Subcommands.Add(SoundsCommand.Create());
     }
 }

@@ -88,6 +88,7 @@ public static class WindowHost
             wasFocused = focused;
             if (goingAway && !reportedPause) { runtime.SetPaused(true); reportedPause = true; }
             else if (comingBack && reportedPause && !minimized) { runtime.SetPaused(false); reportedPause = false; }
+            (audio as RaylibAudioBackend)?.Update();
             if (minimized)
             {
                 Raylib.PollInputEvents();

@@ -63,6 +63,7 @@ public static class LevelValidator
         if (records is var (settings, starter))
             foreach (var level in checkedLevels) CheckColourBudget(level, settings, starter, warnings);
         SkinContrast.Warn(contentDir, checkedLevels, warnings);
+        warnings.AddRange(ColourVisionCheck.Warnings(checkedLevels));
 
         foreach (var f in faults) output.WriteLine(f);
         foreach (var w in warnings) output.WriteLine(w);

@@ -196,7 +196,7 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     /// <summary>The cannon jolts with the shot (skipped while it still shakes from the last one).</summary>
     static void Kick(Transform? cannon)
     {
-        if (cannon == null || cannon.IsTweening()) return;
+        if (cannon == null || cannon.IsTweening() || Global.SettingsManager.Calm) return;
         cannon.ShakeScale(0.3f, 0.12f, 12, 30f, true, false);
     }
 

@@ -145,7 +145,8 @@ public sealed class GameplayScreen : ScreenBase
             // Every round pulses from the rest size: a pulse cut off near its peak must not become the new rest.
             tapIcon.Transform.KillTweens();
             tapIcon.Transform.LocalScale = Vector3.One;
-            tapIcon.Transform.ScaleTo(new Vector3(TAP_PULSE_SCALE), 0.5f).WithEase(Ease.InOutQuad).WithLoops(-1, LoopMode.BackAndForth);
+            if (!Global.SettingsManager.Calm)
+                tapIcon.Transform.ScaleTo(new Vector3(TAP_PULSE_SCALE), 0.5f).WithEase(Ease.InOutQuad).WithLoops(-1, LoopMode.BackAndForth);
         }
         return true;
     }
