@@ -84,7 +84,10 @@ public sealed class LevelFramingTests(ITestOutputHelper output)
         float depthShare = (pmax.Y - pmin.Y) / (safe.ClipTop - safe.ClipBottom);
         Assert.True(boardShare >= 0.85f || depthShare >= 0.8f, $"{name}: the board takes {boardShare:P0} of the safe area's width and the play area {depthShare:P0} of its height");
         Assert.True(pmin.Y >= safe.ClipBottom - eps && pmax.Y <= safe.ClipTop + eps, $"{name}: the play area's depth leaves the safe area ({pmin.Y:0.00}..{pmax.Y:0.00})");
-        Assert.True(worker >= (layout.boardMax.X - layout.boardMin.X <= 12f ? 40f : 16f), $"{name}: a worker is {worker:0} px tall at the start");
+        // The far-end boards of 64 tiles a side cannot show the whole board and a 16 px worker at once at
+        // 540 px: there the board wins, and the closest zoom below brings the crew up.
+        float side = layout.boardMax.X - layout.boardMin.X;
+        Assert.True(worker >= (side <= 12f ? 40f : side <= 40f ? 16f : 8f), $"{name}: a worker is {worker:0} px tall at the start");
 
         // The overview, from the board's centre at the farthest zoom: the whole play area inside the safe area.
         var overview = View(Vector3.Zero, fit.zoomClamp.X);

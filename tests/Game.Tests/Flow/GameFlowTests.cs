@@ -233,6 +233,8 @@ public sealed class GameFlowTests
         Assert.Equal("OFF", sound.stateText!.text);
         Assert.Equal("OFF", vibration.stateText!.text);
         w.Wallet.UpdateMoney(123f);
+        drawer.ShowPage(drawer.pages.Length - 1);        // the tester aids are on the last page
+        w.Step();
         var reset = drawer.drawer.GetComponentInChildren<UIButtonSaveReset>(true)!;
         var money = w.Screens.Owner.GetComponentInChildren<UIComponentMoneyText>(true)!;
         int Completions() => PlatformServices.Current.Analytics.Events.Count(e => e.Name == AnalyticsEvents.LEVEL_COMPLETE);

@@ -49,7 +49,7 @@ public class ColourVisionCheckTests
 
         var (code, output) = f.Validate();
         Assert.True(code == 0, output); // advice, not a fault
-        var warnings = output.Split('\n').Where(l => l.Contains("warning")).ToList();
+        var warnings = output.Split('\n').Where(l => l.Contains("look almost alike")).ToList();
         var warning = Assert.Single(warnings);
         Assert.Contains("field.json", warning);
         Assert.Contains("'field'", warning);

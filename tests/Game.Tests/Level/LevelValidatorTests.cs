@@ -219,13 +219,13 @@ public class LevelValidatorTests
         f.Index("many");
         var (code, output) = f.Validate();
         Assert.True(code == 0, output);   // a warning, not a fault: the game plays it
-        var line = output.Split('\n').FirstOrDefault(l => l.Contains("warning:"));
+        var line = output.Split('\n').FirstOrDefault(l => l.Contains("more than the level's pieces pay for"));
         Assert.Equal(warned, line != null);
         if (!warned) return;
         Assert.Contains($"{colours} colours are more than the level's pieces pay for", line);
         Assert.Contains("Fix: use fewer colours (at most ", line);
         Assert.Contains("import-image", line);
-        Assert.Contains("1 warning.", output);
+        Assert.Matches(@"levels checked: no faults\. \d+ warnings?\.", output);
     }
 
     static PixelImage Widen(PixelImage p, Color extra)

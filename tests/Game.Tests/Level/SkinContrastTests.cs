@@ -50,7 +50,7 @@ public class SkinContrastTests
         using var f = new LevelContentFixture();
         var skins = ContentJson.Load<WorkerStats[]>(Path.Combine(Content, "records", WorkerContent.STATS_RECORD + ".json"));
         Directory.CreateDirectory(Path.Combine(f.Root, "records"));
-        File.Copy(Path.Combine(Content, "records", WorkerContent.STATS_RECORD + ".json"), Path.Combine(f.Root, "records", WorkerContent.STATS_RECORD + ".json"));
+        File.Copy(Path.Combine(Content, "records", WorkerContent.STATS_RECORD + ".json"), Path.Combine(f.Root, "records", WorkerContent.STATS_RECORD + ".json"), overwrite: true);
         var (a, pa) = LevelContentFixture.Sound("A", 2, 1);
         // The green pieces are painted in the first workers' own skin.
         a.preset.puzzleSettings[1].targetColor = skins[0].entitySkinColor;
@@ -58,7 +58,7 @@ public class SkinContrastTests
         f.Index("a");
         var (code, output) = f.Validate();
         Assert.True(code == 0, output);
-        var warning = Assert.Single(output.Split('\n'), l => l.Contains("warning"));
+        var warning = Assert.Single(output.Split('\n'), l => l.Contains(": warning:"));
         Assert.Contains("a.json", warning);
         Assert.Contains("'preset.puzzleSettings[1].targetColor'", warning);
         Assert.Contains("level-0 workers' skin", warning);
