@@ -154,6 +154,13 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Contains(named, line.Message);
         Assert.Contains(aside, line.Message);
         Assert.Contains("2 entries are kept", line.Message);
+
+        Assert.True(store.IsDirty);                 // written clean at the next chance: the next start is quiet
+        store.Save();
+        log.Clear();
+        Assert.Equal(7, PreferencesStore.Open(FilePath).GetInt("money"));
+        Assert.Empty(log.Lines);
+        Assert.Single(Directory.GetFiles(folder.Path, PreferencesStore.FileName + ".corrupt-*"));
     }
 
     [Fact]
