@@ -31,9 +31,16 @@ public static class PictureDecoder
             var header = new byte[33];
             int got = ReadUpTo(stream, header, 0, header.Length);
             CheckHeader(header.AsSpan(0, got), path, maxSide);
-            bytes = new byte[MAX_FILE_BYTES + 1];
+            long known = stream.CanSeek ? stream.Length : 0;
+            bytes = new byte[known > got && known < MAX_FILE_BYTES ? known + 1 : 64 * 1024];
             header.AsSpan(0, got).CopyTo(bytes);
-            int length = got + ReadUpTo(stream, bytes, got, bytes.Length - got);
+            int length = got;
+            while (true)
+            {
+                length += ReadUpTo(stream, bytes, length, bytes.Length - length);
+                if (length < bytes.Length || length > MAX_FILE_BYTES) break;
+                Array.Resize(ref bytes, Math.Min(bytes.Length * 2, MAX_FILE_BYTES + 1));
+            }
             if (length > MAX_FILE_BYTES) throw new PictureException($"{path}: the file is larger than {MAX_FILE_BYTES >> 20} MB, far more than a level picture; export the picture again as an 8-bit PNG.");
             Array.Resize(ref bytes, length);
         }

@@ -30,6 +30,9 @@ internal sealed class PreferencesFile
     /// </summary>
     public bool Unreadable { get; private set; }
 
+    /// <summary>True when entries were left out: the file is written clean at the next chance, so the copy is made once.</summary>
+    public bool NeedsRewrite { get; private set; }
+
     /// <summary>
     /// Reads the file into <paramref name="into"/>. A missing file is an empty store. A file that is no
     /// preferences file is moved aside with a timestamp; one with some bad entries keeps the rest and a
@@ -61,6 +64,7 @@ internal sealed class PreferencesFile
         else if (dropped.Count > 0)
         {
             KeepCopy(dropped, into.Count);
+            NeedsRewrite = true;
         }
     }
 

@@ -127,8 +127,10 @@ internal static class PreferencesFormat
             name ??= Lossy(ref reader);
             reader.Read();
             var value = nameOk ? ReadValue(ref reader, kind) : null;
+            bool brokenText = value == null && reader.TokenType == JsonTokenType.String && !TryGetString(ref reader, out _);
             if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
             if (!nameOk) dropped.Add($"\"{name}\" in \"{section}\" (the name is not valid text)");
+            else if (brokenText) dropped.Add($"\"{name}\" in \"{section}\" (not valid text)");
             else if (value == null) dropped.Add($"\"{name}\" in \"{section}\" (not {Describe(kind)})");
             else if (!into.TryAdd(name, value.Value)) dropped.Add($"\"{name}\" in \"{section}\" (appears twice; the first is kept)");
         }

@@ -26,6 +26,7 @@ public sealed class PreferencesStore : IDisposable
         file?.Load(values);
         this.file = file is { Unreadable: false } ? file : null; // an unreadable file is never written over
         FilePath = file?.Path;
+        IsDirty = this.file?.NeedsRewrite == true;
     }
 
     /// <summary>A store that never touches the disk (tests, tools).</summary>

@@ -57,9 +57,14 @@ public static class ContentJson
         {
             if (!File.Exists(path)) throw new ContentException($"{path}: the file is missing. Fix: add it, or point --content at the game's content folder.");
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-            bytes = new byte[MAX_FILE_BYTES + 1];
+            bytes = new byte[BufferFor(stream, MAX_FILE_BYTES)];
             int length = 0, n;
-            while (length < bytes.Length && (n = stream.Read(bytes, length, bytes.Length - length)) > 0) length += n;
+            while ((n = stream.Read(bytes, length, bytes.Length - length)) > 0)
+            {
+                length += n;
+                if (length == bytes.Length && length <= MAX_FILE_BYTES) Array.Resize(ref bytes, Math.Min(bytes.Length * 2, MAX_FILE_BYTES + 1));
+                if (length > MAX_FILE_BYTES) break;
+            }
             if (length > MAX_FILE_BYTES) throw new ContentException($"{path}: the file is larger than {MAX_FILE_BYTES >> 20} MB; it cannot be a content file. Fix: replace it with the real file.");
             Array.Resize(ref bytes, length);
         }
@@ -74,6 +79,13 @@ public static class ContentJson
             var (line, column) = LineAndColumn(bytes, start + Math.Max(0, e.Index));
             throw new ContentException($"{path} (line {line}, column {column}): the text is not valid UTF-8. Fix: save the file as UTF-8.");
         }
+    }
+
+    // A file's own length plus one (so a file that grows is still caught); devices report none.
+    static int BufferFor(FileStream stream, int most)
+    {
+        long known = stream.CanSeek ? stream.Length : 0;
+        return known > 0 && known < most ? (int)known + 1 : Math.Min(most + 1, 64 * 1024);
     }
 
     static (int line, int column) LineAndColumn(byte[] bytes, int at)

@@ -126,8 +126,8 @@ public sealed class PreferencesStoreTests : IDisposable
         { "an unknown section", Good("\"ints\":{\"money\":7},\"extra\":{\"a\":[1]},\"strings\":{\"level\":\"fox\"}"), "unknown section \"extra\"" },
         { "a section that is no object", Good("\"ints\":{\"money\":7},\"floats\":3,\"strings\":{\"level\":\"fox\"}"), "section \"floats\" (not an object)" },
         { "the version as text", Good("\"ints\":{\"money\":7},\"strings\":{\"level\":\"fox\"}", version: "\"1\""), "\"version\" (not a whole number)" },
-        { "a lone surrogate escape", Good("\"ints\":{\"money\":7},\"strings\":{\"level\":\"fox\",\"bad\":\"\\ud800\"}"), "\"bad\" in \"strings\"" },
-        { "an invalid UTF-8 byte in a value", Bytes("\"ints\":{\"money\":7},\"strings\":{\"level\":\"fox\",\"bad\":\"a", 0xFF, "b\"}"), "\"bad\" in \"strings\"" },
+        { "a lone surrogate escape", Good("\"ints\":{\"money\":7},\"strings\":{\"level\":\"fox\",\"bad\":\"\\ud800\"}"), "\"bad\" in \"strings\" (not valid text)" },
+        { "an invalid UTF-8 byte in a value", Bytes("\"ints\":{\"money\":7},\"strings\":{\"level\":\"fox\",\"bad\":\"a", 0xFF, "b\"}"), "\"bad\" in \"strings\" (not valid text)" },
         { "an invalid UTF-8 byte in a key", Bytes("\"ints\":{\"money\":7},\"strings\":{\"level\":\"fox\",\"b", 0xC3, "d\":\"x\"}"), "\"b\uFFFDd\" in \"strings\" (the name is not valid text)" },
     };
 
@@ -154,6 +154,13 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Contains(named, line.Message);
         Assert.Contains(aside, line.Message);
         Assert.Contains("2 entries are kept", line.Message);
+
+        Assert.True(store.IsDirty);                 // written clean at the next chance: the next start is quiet
+        store.Save();
+        log.Clear();
+        Assert.Equal(7, PreferencesStore.Open(FilePath).GetInt("money"));
+        Assert.Empty(log.Lines);
+        Assert.Single(Directory.GetFiles(folder.Path, PreferencesStore.FileName + ".corrupt-*"));
     }
 
     [Fact]

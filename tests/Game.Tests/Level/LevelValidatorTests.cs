@@ -55,6 +55,7 @@ public class LevelValidatorTests
         { "a BMP renamed .png", new[] { "a.png", "a BMP picture named .png" } },
         { "a TGA renamed .png", new[] { "a.png", "not a PNG picture" } },
         { "a vast picture", new[] { "a.png", "8192 x 8192 pixels", "at most 128" } },
+        { "a picture linked to an endless device", new[] { "a.png", "not a PNG picture" } },
         { "a cut-short picture", new[] { "a.png", "damaged", "export it again" } },
         { "an obstacle far away", new[] { "a.json", "'scene.obstacles[0].position' is [10000, 0, 10000]", "outside the play area", "Fix: place it near the board" } },
         { "an obstacle pushed far away", new[] { "a.json", "'scene.obstacles[0].destination' is [-1e+38, 0, 0]".Replace("-1e+38", Num(-1e38f)), "outside the play area" } },
@@ -119,6 +120,7 @@ public class LevelValidatorTests
             case "a TGA renamed .png": File.WriteAllBytes(aPng, [0, 0, 2, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 1, 0, 32, 8, 255, 0, 0, 255]); break;
             // Only the header: a decoder that read the whole picture first would fail on the missing data instead.
             case "a vast picture": File.WriteAllBytes(aPng, PngHeader(8192, 8192)); break;
+            case "a picture linked to an endless device": File.Delete(aPng); File.CreateSymbolicLink(aPng, "/dev/zero"); break;
             case "a cut-short picture": var whole = File.ReadAllBytes(aPng); File.WriteAllBytes(aPng, whole[..(whole.Length / 2)]); break;
             case "a key written twice": File.WriteAllText(aJson, File.ReadAllText(aJson).Replace("\"cellScale\": 1,", "\"cellScale\": 1, \"cellSize\": 2,")); break;
             case "a missing comma": File.WriteAllText(aJson, File.ReadAllText(aJson).Replace("\"cellScale\": 1,", "\"cellScale\": 1")); break;
