@@ -97,8 +97,9 @@ public sealed class SaveManager : Singleton<SaveManager>
     }
 
     // Before the restore has finished the level holds less than its save; once the save is deleted (next
-    // level, a lost level, a reset of everything) this scene's play no longer belongs in the store.
-    bool CanWrite() => ready && Preferences.HasKey(SAVE_NAME);
+    // level, a lost level, a reset of everything) or another level is on its way in, this scene's play no
+    // longer belongs in the store.
+    bool CanWrite() => ready && Preferences.HasKey(SAVE_NAME) && Runtime.Current.Scenes.PendingLoad == null;
 
     void Write()
     {
