@@ -26,6 +26,8 @@ public sealed class SoakRun
     /// <summary>Stop when the level in play changes (the property test keeps to one level).</summary>
     public bool stayOnLevel;
     public TextWriter? progress;
+    /// <summary>When set, every moment the player's file could hold is journaled here (see <see cref="SaveJournal"/>).</summary>
+    public string? journalPath;
 
     public readonly SoakReport report = new();
 
@@ -37,10 +39,16 @@ public sealed class SoakRun
         var player = new RandomPlayer(seed) { moneyBonusChance = moneyBonusChance };
         var checker = new RuleChecker();
         using var game = new ProbeGame(contentDir, prefsFolder, startLevel, frameTime);
+        using var journal = journalPath != null ? new SaveJournal(journalPath) : null;
         checker.Attach();
         try
         {
             if (!game.RunUntilLevelStarted()) { report.failures.Add("the first level did not start"); return report; }
+            if (journal != null)
+            {
+                journal.Record(game.Store); // what the start restored
+                game.FrameEnding += () => journal.Record(game.Store);
+            }
             string level = ScenesManager.instance?.currentScene?.sceneName ?? "";
             report.levels.Add(level);
             int restartsOnLevel = 0;
@@ -65,7 +73,7 @@ public sealed class SoakRun
                     var moment = SaveRoundTrips.Moment();
                     double chance = moment == SaveMoment.Plain ? restartChance : specialRestartChance;
                     // Every level played gets at least one restart, halfway through at the latest.
-                    if (restartsOnLevel == 0 && f - levelFrame >= frames / 2) chance = 1;
+                    if (restartChance > 0 && restartsOnLevel == 0 && f - levelFrame >= frames / 2) chance = 1;
                     if (player.Random.NextDouble() < chance)
                     {
                         restartsOnLevel++;
