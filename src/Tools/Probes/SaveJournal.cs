@@ -37,7 +37,7 @@ public sealed class SaveJournal : IDisposable
     /// </summary>
     public void Record(PreferencesStore store)
     {
-        var now = SaveRoundTrips.InPlay() ? Moment(store, TrueLevelKeys()) : Moment(store);
+        var now = SaveManager.instance is { FollowsPlay: true } ? Moment(store, TrueLevelKeys()) : Moment(store);
         if (now == last) return;
         last = now;
         writer.WriteLine(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture) + "\t" + now);

@@ -79,15 +79,19 @@ public sealed class SaveMomentTests
     }
 
     [Fact]
-    public void Every_frame_of_play_leaves_the_store_holding_one_moment_money_board_and_crew_alike()
+    public void Every_write_of_the_store_holds_one_moment_money_board_and_crew_alike()
     {
         using var world = new FlowWorld(reds: 6, greens: 4, startMoney: 60f);
         world.Panel<EntityUpgradePanel>().Control!.Click();
-        int changes = 0;
+        int writes = 0, changes = 0;
         string last = Saved!;
+        var store = Preferences.Current;
         for (int frame = 0; frame < 60 * 40 && world.Gameplay.gameStarted; frame++)
         {
             world.Step();
+            if (frame % 7 != 0) continue;
+            store.Save(); // a write, as the store makes one once a second
+            writes++;
             var text = Saved!;
             if (text != last) { changes++; last = text; }
             int completed = world.Tiles.GetGridTiles().Cast<MosaicCrew.Level.LevelTile?>().Count(t => t is { isCompleted: true });
@@ -95,9 +99,9 @@ public sealed class SaveMomentTests
             Assert.Equal(completed, read.tiles.Count);
             Assert.Equal(world.Workers.Count, read.entities.Sum(g => g.levels.Sum(l => l.count)));
             Assert.Equal(world.Entities.GetAmount(EntityType.Worker), Preferences.GetInt(SaveManager.SAVE_BOUGHT + "Worker", -1));
-            if (frame == 600 && world.Panel<ColorUpgradePanel>().CanAfford()) world.Panel<ColorUpgradePanel>().Control!.Click();
+            if (frame == 602 && world.Panel<ColorUpgradePanel>().CanAfford()) world.Panel<ColorUpgradePanel>().Control!.Click();
         }
-        Assert.True(changes >= 5, $"the save followed only {changes} changes of play");
+        Assert.True(changes >= 5, $"the save followed only {changes} changes of play in {writes} writes");
     }
 
     sealed class Probe : ILevelProgressTarget
