@@ -35,7 +35,6 @@ public sealed class SoakRun
     {
         var clock = Stopwatch.StartNew();
         using var log = new LogCapture();
-        report.memoryStartBytes = Memory();
         var player = new RandomPlayer(seed) { moneyBonusChance = moneyBonusChance };
         var checker = new RuleChecker();
         using var game = new ProbeGame(contentDir, prefsFolder, startLevel, frameTime);
@@ -44,6 +43,7 @@ public sealed class SoakRun
         try
         {
             if (!game.RunUntilLevelStarted()) { report.failures.Add("the first level did not start"); return report; }
+            report.memoryStartBytes = Memory(); // the game booted and its first level built
             if (journal != null)
             {
                 journal.Record(game.Store); // what the start restored
@@ -141,7 +141,7 @@ public sealed class SoakReport
         output.WriteLine($"levels played: {levels.Count} ({string.Join(", ", levels.Distinct())})");
         output.WriteLine($"taps: {panelTaps} on panels, {fieldTaps} on the field, {screenTaps} on result screens; game starts: {boots}");
         output.WriteLine("save and restart: " + string.Join(", ", Enum.GetValues<SaveMoment>().Select(m => $"{restarts.GetValueOrDefault(m)} {m.ToString().ToLowerInvariant()}")));
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "memory: {0:0.0} MB at start, {1:0.0} MB at end", memoryStartBytes / 1e6, memoryEndBytes / 1e6));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "managed memory after a full collection: {0:0.0} MB once the first level had started, {1:0.0} MB at the end", memoryStartBytes / 1e6, memoryEndBytes / 1e6));
         output.WriteLine($"invariant failures: {FailureCount}");
         foreach (var f in failures.Take(50)) output.WriteLine("  " + f);
     }
