@@ -27,9 +27,12 @@ public sealed class SaveManager : Singleton<SaveManager>
     /// <summary>The level's restore (or its fresh start) has finished: only now may anything be written over the save.</summary>
     [RuntimeState] bool ready;
     [RuntimeState] Watch watched;
+    /// <summary>The store whose writes this level follows.</summary>
+    [RuntimeState] PreferencesStore? followed;
+    readonly Action onStoreWriting;
     readonly Dictionary<int, int> levelScratch = new();
 
-    /// <summary>What a change of play moves; compared every frame without building the save.</summary>
+    /// <summary>What a change of play moves; compared before each write without building the save.</summary>
     struct Watch
     {
         public float money;
@@ -40,9 +43,6 @@ public sealed class SaveManager : Singleton<SaveManager>
     {
         if (Runtime.Current.Input.GetKeyDown(Keys.F5)) SaveScene();
     }
-
-    [RuntimeState] PreferencesStore? followed;
-    readonly Action onStoreWriting;
 
     public SaveManager() => onStoreWriting = FollowPlay;
 
