@@ -15,9 +15,10 @@ static class SoakCommand
         var profile = new Option<string?>("--profile") { Description = "Folder for the player's file (kept); a fresh temporary folder otherwise." };
         var frameTime = new Option<float>("--frame-time") { Description = "Game seconds per frame (above 0, at most 0.1).", DefaultValueFactory = _ => 1f / 60f };
         var restarts = new Option<double>("--restart-chance") { Description = "Chance per frame of a quit and restart at an ordinary moment.", DefaultValueFactory = _ => 1.0 / 3000 };
+        var journal = new Option<string?>("--journal") { Description = "Write every moment of play the player's file could hold to this file, one line each (for the kill test); no restarts of its own." };
         var command = new Command("soak", "Play the levels at random through the panels and taps, check the game's rules every frame, and quit and restart at random moments comparing what comes back.")
         {
-            frames, seed, level, content, profile, frameTime, restarts,
+            frames, seed, level, content, profile, frameTime, restarts, journal,
         };
         command.SetAction(r =>
         {
@@ -44,7 +45,9 @@ static class SoakCommand
                 frameTime = r.GetValue(frameTime),
                 restartChance = r.GetValue(restarts),
                 progress = Console.Error,
+                journalPath = r.GetValue(journal),
             };
+            if (run.journalPath != null) run.restartChance = run.specialRestartChance = 0;
             try
             {
                 var report = run.Run(folder);

@@ -115,22 +115,30 @@ public sealed class PreferencesStore : IDisposable
     }
 
     /// <summary>
-    /// Called once per frame with a steady clock in seconds: starts a background write when the store is
-    /// dirty and the last write began at least <see cref="FlushInterval"/> ago.
+    /// Called once per frame with a steady clock in seconds: once the last write began at least
+    /// <see cref="FlushInterval"/> ago, raises <see cref="Writing"/> and starts a background write if dirty.
     /// </summary>
     public void Tick(double nowSeconds)
     {
-        if (file == null) { IsDirty = false; return; }
         if (pendingWrite != null)
         {
             if (!pendingWrite.IsCompleted) return;
             Finish(pendingWrite.Result);
             pendingWrite = null;
         }
-        if (!IsDirty || nowSeconds - lastWriteStart < FlushInterval) return;
+        if (nowSeconds - lastWriteStart < FlushInterval) return;
+        Writing?.Invoke();
+        if (!IsDirty) return;
         lastWriteStart = nowSeconds;
+        if (file == null) { IsDirty = false; return; }
         pendingWrite = WriteInBackground(file, Snapshot());
     }
+
+    /// <summary>
+    /// On the main thread, whenever a write is due (a coalesced one, or <see cref="Save"/>): owners of
+    /// values that follow the play put theirs in now, so one write holds one moment of it.
+    /// </summary>
+    public event Action? Writing;
 
     // Its own method, so the closure is made only for a write, not at every frame's call of Tick.
     static Task<string?> WriteInBackground(PreferencesFile target, byte[] snapshot) => Task.Run(() => target.Write(snapshot));
@@ -139,6 +147,7 @@ public sealed class PreferencesStore : IDisposable
     public void Save()
     {
         WaitForPendingWrite();
+        Writing?.Invoke();
         if (file == null) { IsDirty = false; return; }
         if (!IsDirty) return;
         Finish(file.Write(Snapshot()));

@@ -24,6 +24,7 @@ public static class GameAuthoring
         if (content.levels.Count == 0)
             throw new InvalidDataException($"No playable level in {LevelContent.IndexPath(ContentPaths.Root)}; run the validate-levels command to see why.");
         Install(runtime, content);
+        ForgetVanishedLevel(content);
         if (level != null) ChooseLevel(content, level);
         return null;
     }
@@ -33,6 +34,29 @@ public static class GameAuthoring
         var presets = content.levels.Select(l => l.preset).ToArray();
         GlobalTemplate.Install(runtime, GlobalTemplate.Build(content.gameSettings, presets));
         LevelScene.Register(runtime, content);
+    }
+
+    /// <summary>
+    /// A saved current level that is no longer in the list (the content changed): what belonged to it
+    /// (its progress, money and upgrades) goes, and the first level becomes current, so nothing of it can
+    /// land on another level.
+    /// </summary>
+    static void ForgetVanishedLevel(GameContent content)
+    {
+        if (!Preferences.HasKey(ScenesManager.SAVE_CURRENT_LEVEL)) return;
+        var saved = Preferences.GetString(ScenesManager.SAVE_CURRENT_LEVEL, "");
+        if (content.levels.Any(l => l.preset.sceneName == saved)) return;
+        var first = content.levels[0].preset.sceneName;
+        Log.Warning($"Saved level \"{saved}\" is not in the level list; starting from the first level \"{first}\" with its progress, money and upgrades afresh.");
+        ForgetLevel(content, first);
+    }
+
+    static void ForgetLevel(GameContent content, string newCurrent)
+    {
+        Preferences.SetString(ScenesManager.SAVE_CURRENT_LEVEL, newCurrent);
+        SaveManager.ClearLevelKeys();
+        Preferences.DeleteKey(PlayerWallet.MONEY_SAVE_NAME);
+        content.moveSpeedUpgrade.UpgradePreset().ResetSave();
     }
 
     /// <summary>Starts at a named level (its file or scene name). Progress, money and upgrades of another level do not carry over.</summary>
@@ -47,9 +71,6 @@ public static class GameAuthoring
         }
         var scene = chosen.preset.sceneName;
         if (Preferences.GetString(ScenesManager.SAVE_CURRENT_LEVEL, "") == scene) return;
-        Preferences.SetString(ScenesManager.SAVE_CURRENT_LEVEL, scene);
-        SaveManager.ClearLevelKeys();
-        Preferences.DeleteKey(PlayerWallet.MONEY_SAVE_NAME);
-        content.moveSpeedUpgrade.UpgradePreset().ResetSave();
+        ForgetLevel(content, scene);
     }
 }

@@ -61,9 +61,9 @@ public sealed class ScenesManager : Singleton<ScenesManager>
                 // The level list changed since the save: its progress, money and upgrades belong to a
                 // level that is gone, and a save that happened to fit would land on the wrong level.
                 Log.Warning($"Saved level \"{saved}\" is not in the level list; starting from the first level \"{preset.sceneName}\".");
+                // (The game's start resets the upgrades too, which live in the level scene, before this runs.)
                 SaveManager.ClearLevelKeys();
-                PlayerInventory.instance?.ResetUpgrades();
-                PlayerWallet.instance?.ResetMoney();
+                Preferences.DeleteKey(PlayerWallet.MONEY_SAVE_NAME);
                 SetScene(preset);
             }
         }

@@ -13,8 +13,8 @@ namespace MosaicCrew.Save;
 /// <summary>
 /// Keeps the level in progress (unlocked colours, completed tiles, workers by level, and the purchase and
 /// merge counts the prices follow) in the preferences store, read at level start. Once the level's
-/// restore has finished, every frame that changed the play writes it anew beside the money and upgrades,
-/// so the store's coalesced file write always holds one moment of play; pause and F5 write it as well.
+/// restore has finished, every write of the store's file first takes the level as it stands, beside the
+/// money and upgrades, so the file always holds one moment of play; pause and F5 write it at once.
 /// </summary>
 public sealed class SaveManager : Singleton<SaveManager>
 {
@@ -27,9 +27,12 @@ public sealed class SaveManager : Singleton<SaveManager>
     /// <summary>The level's restore (or its fresh start) has finished: only now may anything be written over the save.</summary>
     [RuntimeState] bool ready;
     [RuntimeState] Watch watched;
+    /// <summary>The store whose writes this level follows.</summary>
+    [RuntimeState] PreferencesStore? followed;
+    readonly Action onStoreWriting;
     readonly Dictionary<int, int> levelScratch = new();
 
-    /// <summary>What a change of play moves; compared every frame without building the save.</summary>
+    /// <summary>What a change of play moves; compared before each write without building the save.</summary>
     struct Watch
     {
         public float money;
@@ -41,9 +44,25 @@ public sealed class SaveManager : Singleton<SaveManager>
         if (Runtime.Current.Input.GetKeyDown(Keys.F5)) SaveScene();
     }
 
-    protected override void LateFrame()
+    public SaveManager() => onStoreWriting = FollowPlay;
+
+    protected override void Activated()
     {
-        if (!CanWrite()) return;
+        followed = Preferences.Current;
+        followed.Writing += onStoreWriting;
+    }
+
+    protected override void Deactivated()
+    {
+        if (followed != null) followed.Writing -= onStoreWriting;
+        followed = null;
+    }
+
+    // Just before the store writes its file: the level's part of the moment goes in beside the money and
+    // upgrades already there. Once a second at most, and only when the play changed.
+    void FollowPlay()
+    {
+        if (!FollowsPlay) return;
         var now = Observe();
         if (Same(now, watched)) return;
         watched = now;
@@ -97,8 +116,12 @@ public sealed class SaveManager : Singleton<SaveManager>
     }
 
     // Before the restore has finished the level holds less than its save; once the save is deleted (next
-    // level, a lost level, a reset of everything) this scene's play no longer belongs in the store.
-    bool CanWrite() => ready && Preferences.HasKey(SAVE_NAME);
+    // level, a lost level, a reset of everything) or another level is on its way in, this scene's play no
+    // longer belongs in the store.
+    bool CanWrite() => ready && Preferences.HasKey(SAVE_NAME) && Runtime.Current.Scenes.PendingLoad == null;
+
+    /// <summary>Whether the store's writes now carry this level's play (its restore is done and its save still stands).</summary>
+    public bool FollowsPlay => IsAlive && CanWrite();
 
     void Write()
     {

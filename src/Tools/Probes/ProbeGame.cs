@@ -35,9 +35,13 @@ public sealed class ProbeGame : IDisposable
     /// <summary>Starts of the game in this probe, the first included.</summary>
     public int Boots { get; private set; }
 
+    /// <summary>At every frame's end, just before the player's file may be written from memory.</summary>
+    public event Action? FrameEnding;
+
     void Boot(string? level)
     {
         Runtime = new Runtime();
+        Runtime.FrameEnded += () => FrameEnding?.Invoke(); // before the store's own hook, added next
         Store = PreferencesStore.Open(prefsPath);
         Preferences.Attach(Runtime, Store);
         Runtime.InputSource = Taps;

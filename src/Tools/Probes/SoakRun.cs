@@ -26,6 +26,8 @@ public sealed class SoakRun
     /// <summary>Stop when the level in play changes (the property test keeps to one level).</summary>
     public bool stayOnLevel;
     public TextWriter? progress;
+    /// <summary>When set, every moment the player's file could hold is journaled here (see <see cref="SaveJournal"/>).</summary>
+    public string? journalPath;
 
     public readonly SoakReport report = new();
 
@@ -33,14 +35,20 @@ public sealed class SoakRun
     {
         var clock = Stopwatch.StartNew();
         using var log = new LogCapture();
-        report.memoryStartBytes = Memory();
         var player = new RandomPlayer(seed) { moneyBonusChance = moneyBonusChance };
         var checker = new RuleChecker();
         using var game = new ProbeGame(contentDir, prefsFolder, startLevel, frameTime);
+        using var journal = journalPath != null ? new SaveJournal(journalPath) : null;
         checker.Attach();
         try
         {
             if (!game.RunUntilLevelStarted()) { report.failures.Add("the first level did not start"); return report; }
+            report.memoryStartBytes = Memory(); // the game booted and its first level built
+            if (journal != null)
+            {
+                journal.Record(game.Store); // what the start restored
+                game.FrameEnding += () => journal.Record(game.Store);
+            }
             string level = ScenesManager.instance?.currentScene?.sceneName ?? "";
             report.levels.Add(level);
             int restartsOnLevel = 0;
@@ -65,7 +73,7 @@ public sealed class SoakRun
                     var moment = SaveRoundTrips.Moment();
                     double chance = moment == SaveMoment.Plain ? restartChance : specialRestartChance;
                     // Every level played gets at least one restart, halfway through at the latest.
-                    if (restartsOnLevel == 0 && f - levelFrame >= frames / 2) chance = 1;
+                    if (restartChance > 0 && restartsOnLevel == 0 && f - levelFrame >= frames / 2) chance = 1;
                     if (player.Random.NextDouble() < chance)
                     {
                         restartsOnLevel++;
@@ -133,7 +141,7 @@ public sealed class SoakReport
         output.WriteLine($"levels played: {levels.Count} ({string.Join(", ", levels.Distinct())})");
         output.WriteLine($"taps: {panelTaps} on panels, {fieldTaps} on the field, {screenTaps} on result screens; game starts: {boots}");
         output.WriteLine("save and restart: " + string.Join(", ", Enum.GetValues<SaveMoment>().Select(m => $"{restarts.GetValueOrDefault(m)} {m.ToString().ToLowerInvariant()}")));
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "memory: {0:0.0} MB at start, {1:0.0} MB at end", memoryStartBytes / 1e6, memoryEndBytes / 1e6));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "managed memory after a full collection: {0:0.0} MB once the first level had started, {1:0.0} MB at the end", memoryStartBytes / 1e6, memoryEndBytes / 1e6));
         output.WriteLine($"invariant failures: {FailureCount}");
         foreach (var f in failures.Take(50)) output.WriteLine("  " + f);
     }

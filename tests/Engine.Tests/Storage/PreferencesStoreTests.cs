@@ -40,6 +40,25 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void Whatever_a_writing_listener_puts_in_goes_into_that_same_write_and_only_when_a_write_is_due()
+    {
+        var store = PreferencesStore.Open(FilePath);
+        int calls = 0;
+        store.Writing += () => { calls++; store.SetInt("moment", calls); };
+        store.SetFloat("money", 5f);
+        store.Tick(10.0);            // due: the listener runs, then the file is written with both
+        store.WaitForPendingWrite();
+        Assert.Equal(1, PreferencesStore.Open(FilePath).GetInt("moment", 0));
+        store.Tick(10.5);            // within the interval: nobody is asked
+        Assert.Equal(1, calls);
+        store.Tick(11.0);            // due again: asked even though nothing else changed, and its change is written
+        store.WaitForPendingWrite();
+        Assert.Equal(2, PreferencesStore.Open(FilePath).GetInt("moment", 0));
+        store.Save();                // a write on request asks too
+        Assert.Equal(3, PreferencesStore.Open(FilePath).GetInt("moment", 0));
+    }
+
+    [Fact]
     public void Every_kind_of_value_round_trips_exactly_through_a_restart()
     {
         var floats = Gen.Float.Array[0, 40];   // every bit pattern: NaN, infinities, -0, subnormals

@@ -35,6 +35,7 @@ public sealed class LevelProgressFormatTests
     [Fact]
     public void Worked_example_is_written_byte_for_byte_and_reads_back()
     {
+        Assert.True(LevelProgressFormat.TryRead("C:\nT:\nE:[Worker][2-4][0-4]|", new SmallLevel(), out _, out var full), full); // 40 purchases' worth: the cap itself
         var text = LevelProgressFormat.Write(Example());
         Assert.Equal("C:[#FF3300][#0099ff]\nT:[0,0][2,0][1,1]\nE:[Worker][0-3][1-1]|", text);
 
@@ -72,6 +73,10 @@ public sealed class LevelProgressFormatTests
     [InlineData("C:\nT:\nE:[Worker][0-99999]|", "out of range")]
     [InlineData("C:\nT:\nE:[Worker][0-1]", "must end with |")]
     [InlineData("C:\nT:[0,0]junk\nE:", "not [column,row]")]
+    [InlineData("C:\nT:\nE:[Worker][0-41]|", "more than the 40")]          // more than the purchase cap
+    [InlineData("C:\nT:\nE:[Worker][2-4][1-5]|", "more than the 40")]      // 36 + 15 purchases' worth of merged workers
+    [InlineData("C:\nT:\nE:[Worker][0-20][0-20]|", "listed twice")]
+    [InlineData("C:\nT:\nE:[Worker][0-1]|[Worker][0-1]|", "listed twice")]
     public void A_save_that_does_not_fit_the_level_is_refused_with_the_reason(string text, string reason)
     {
         Assert.False(LevelProgressFormat.TryRead(text, new SmallLevel(), out _, out var error));
