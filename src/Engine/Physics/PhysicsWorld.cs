@@ -27,6 +27,7 @@ public sealed class PhysicsWorld : ISceneSystem
     readonly List<RigidBody> touchedAtRest = new();
     readonly List<IDynamicTreeProxy> nearby = new();
     readonly List<RigidBody> heldAwake = new();
+    readonly List<RigidBody> toSync = new();
     static readonly Comparison<RigidBody> byOrder = (a, b) => a.Order.CompareTo(b.Order);
     bool disposed;
     bool sleepingByHand;
@@ -58,7 +59,13 @@ public sealed class PhysicsWorld : ISceneSystem
         if (world.SolveMode != mode) world.SolveMode = mode;
         world.Gravity = PhysicsSettings.Gravity.ToJ();
 
-        for (int i = 0; i < bodies.Count; i++) bodies[i].ReadPoseIfMoved();
+        for (int i = 0; i < toSync.Count; i++)
+        {
+            var rb = toSync[i];
+            rb.syncQueued = false;
+            rb.ReadPoseIfMoved();
+        }
+        toSync.Clear();
         for (int i = 0; i < statics.Count; i++) statics[i].ReadStaticPoseIfMoved();
 
         world.Step(dt, world.RigidBodies.ActiveCount >= PhysicsSettings.ParallelAwakeBodies);
@@ -68,6 +75,17 @@ public sealed class PhysicsWorld : ISceneSystem
         ReleaseHeldAwake();
         FixWhatCameToRest();
         WakeWhatWasTouched();
+    }
+
+    /// <summary>The body's transform moved (or its pose must be read again): it is looked at in the next step.</summary>
+    internal void QueueSync(RigidBody rb)
+    {
+        lock (toSync)
+        {
+            if (rb.syncQueued) return;
+            rb.syncQueued = true;
+            toSync.Add(rb);
+        }
     }
 
     internal void HoldAwake(RigidBody rb)
@@ -250,6 +268,7 @@ public sealed class PhysicsWorld : ISceneSystem
         cameToRest.Clear();
         touchedAtRest.Clear();
         heldAwake.Clear();
+        toSync.Clear();
         world.Dispose();
     }
 }

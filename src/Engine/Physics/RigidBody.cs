@@ -13,7 +13,7 @@ namespace MosaicCrew.Engine.Physics;
 /// place (it supports others but is no longer simulated) until something wakes it: a touch by a moving
 /// body, a neighbour taken away, a push, or a move by hand.
 /// </summary>
-public sealed class RigidBody : Behaviour
+public sealed class RigidBody : Behaviour, ITransformWatcher
 {
     float massValue = 1f;
     bool kinematic;
@@ -28,6 +28,7 @@ public sealed class RigidBody : Behaviour
     [RuntimeState] bool unstepped;
     [RuntimeState] bool fixedAtRest;
     [RuntimeState] internal bool wakeQueued;
+    [RuntimeState] internal bool syncQueued;
     readonly List<BoxCollider> colliders = new();
 
     public float mass
@@ -68,6 +69,7 @@ public sealed class RigidBody : Behaviour
                 world?.HoldAwake(this);
             }
             syncedChange = -1;
+            world?.QueueSync(this);
         }
     }
 
@@ -136,6 +138,7 @@ public sealed class RigidBody : Behaviour
         if (scene == null) return;
         world = scene.GetSystem<PhysicsWorld>();
         body = world.Add(this);
+        Transform.Watcher = this;
         body.AffectedByGravity = gravity;
         // Colliders of this object that are still to be activated join now, so the body starts whole.
         var comps = Owner.Components;
@@ -196,6 +199,7 @@ public sealed class RigidBody : Behaviour
         if (!kinematic) world.WakeTouching(this);
         fixedAtRest = false;
         wakeQueued = false;
+        if (Transform.Watcher == this) Transform.Watcher = null;
         var removed = body;
         body = null;
         shapesParked = false;
@@ -253,6 +257,12 @@ public sealed class RigidBody : Behaviour
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].Shape is { } shape) body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.SetMassInertia(massValue);
+    }
+
+    // Only moved bodies are looked at each step: a field of resting pieces costs nothing here either.
+    void ITransformWatcher.TransformMoved()
+    {
+        if (!syncQueued && world != null) world.QueueSync(this);
     }
 
     internal void ReadPoseIfMoved()

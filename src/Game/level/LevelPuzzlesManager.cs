@@ -27,6 +27,10 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
     [RuntimeState] public Dictionary<Color, LevelPuzzleParent>? puzzlesByStatus;
     [RuntimeState] public List<Color>? lockedColors;
     [RuntimeState] public List<Color>? unlockedColors;
+    [RuntimeState] int supplyVersion;
+
+    /// <summary>Changes whenever a piece joins or leaves the free supply.</summary>
+    public int SupplyVersion => supplyVersion;
 
     public void OnGameStarted()
     {
@@ -36,6 +40,7 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
         lockedColors = new List<Color>();
         unlockedColors = new List<Color>();
         LoadPuzzles();
+        supplyVersion++;
         // Sized for every piece up front: pieces move between the two lists all level long.
         int pieces = 0;
         foreach (var group in currentPuzzleParents) pieces += group.currentPuzzles.Count;
@@ -97,6 +102,7 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
         var group = puzzlesByStatus![key];
         availablePuzzles.AddRange(group.currentPuzzles);
         group.Unlock();
+        supplyVersion++;
     }
 
     /// <summary>The available piece nearest to <paramref name="entityPosition"/> (the first of equally near ones), or null.</summary>
@@ -110,12 +116,14 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
     {
         availablePuzzles.Remove(levelPuzzle);
         unavailablePuzzles.Add(levelPuzzle);
+        supplyVersion++;
     }
 
     public void OnDropLevelPuzzle(LevelPuzzle levelPuzzle)
     {
         unavailablePuzzles.Remove(levelPuzzle);
         availablePuzzles.Add(levelPuzzle);
+        supplyVersion++;
     }
 
     public int LevelPuzzleLeft() => availablePuzzles.Count;
