@@ -1,3 +1,4 @@
+using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Engine.Rendering;
@@ -6,14 +7,25 @@ using MosaicCrew.Level;
 namespace MosaicCrew.Authoring;
 
 /// <summary>
-/// Lets empty tiles hint at the colour that belongs on them, so the picture can be read before it is laid.
-/// Runs once, in the first frame after the board is built; tiles of one colour share one material.
+/// Lets empty tiles hint at the colour that belongs on them, so the picture can be read before it is laid,
+/// yet never passes for a laid piece: the empty tile is greyer than its colour and a shade darker (or paler, for mid tones), and a
+/// small square of the colour, ringed in a darker tone of it, sits flat in its middle. A placed piece
+/// stands proud over all of it in its full colour. Runs once, in the first frame after the board is built;
+/// tiles of one colour share their materials.
 /// </summary>
 public sealed class LevelBoardTint : Behaviour
 {
     public LevelTilesManager? tilesManager;
     public Color baseColor = Color.white;
     public float hint = 0.35f;
+
+    /// <summary>How much darker an empty tile is than the blend of board and colour.</summary>
+    public const float EMPTY_SHADE = 0.68f;
+
+    /// <summary>Share of the colour an empty tile keeps after greying (0 grey, 1 the full hue).</summary>
+    public const float HINT_SATURATION = 0.45f;
+
+    const float MarkSize = 0.3f, RingSize = 0.42f, TileTop = BoardShapes.TILE_HEIGHT * 0.5f;
 
     protected override void Frame()
     {
@@ -24,10 +36,37 @@ public sealed class LevelBoardTint : Behaviour
         {
             int id = tiles.preset.IndexOfColor(pixelColor);
             var target = id >= 0 ? settings[id].targetColor.WithAlpha(1f) : pixelColor;
-            var material = new Material(Color.Lerp(baseColor, target, hint), "Tile");
+            var material = new Material(EmptyTileColor(baseColor, target, hint), "Tile");
+            var mark = new Material(target, "Tile Hint");
+            var ring = new Material(RingColor(target), "Tile Hint Ring");
             foreach (var tile in list)
+            {
                 if (tile.GetComponent<MeshRenderer>() is { } slab) slab.sharedMaterial = material;
+                ShapeParts.Add(tile.Transform, "Hint Ring", PrimitiveType.Cube, ring, new Vector3(0f, TileTop + 0.003f, 0f), new Vector3(RingSize, 0.006f, RingSize));
+                ShapeParts.Add(tile.Transform, "Hint Mark", PrimitiveType.Cube, mark, new Vector3(0f, TileTop + 0.006f, 0f), new Vector3(MarkSize, 0.012f, MarkSize));
+            }
         }
         Enabled = false;
+    }
+
+    /// <summary>The empty tile: the board's colour tinted with a greyed share of the piece colour, a shade darker.</summary>
+    public static Color EmptyTileColor(Color board, Color target, float hint)
+    {
+        float grey = 0.299f * target.r + 0.587f * target.g + 0.114f * target.b;
+        var muted = Color.Lerp(new Color(grey, grey, grey, 1f), target, HINT_SATURATION);
+        var c = Color.Lerp(board, muted, hint);
+        // Usually a shade darker; a mid-tone colour that the darker tile would match gets a paler tile instead.
+        var darker = new Color(c.r * EMPTY_SHADE, c.g * EMPTY_SHADE, c.b * EMPTY_SHADE, 1f);
+        var paler = Color.Lerp(c, Color.white, 0.55f).WithAlpha(1f);
+        return ColorDifference.Of(darker, target) >= ColorDifference.CLEARLY_APART ? darker : paler;
+    }
+
+    /// <summary>The ring round the hint mark: the colour at half its brightness, or for dark colours lifted towards white, so every mark has an edge.</summary>
+    public static Color RingColor(Color target)
+    {
+        float light = 0.299f * target.r + 0.587f * target.g + 0.114f * target.b;
+        return light > 0.4f
+            ? new Color(target.r * 0.5f, target.g * 0.5f, target.b * 0.5f, 1f)
+            : Color.Lerp(target, Color.white, 0.6f);
     }
 }
