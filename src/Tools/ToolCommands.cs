@@ -8,5 +8,6 @@ public static class ToolCommands
     public static void AddTo(RootCommand root)
     {
         // One line per tool; each tool's command is built in its own file.
+        root.Subcommands.Add(LookBook.LookBookCommand.Build());
     }
 }

@@ -1,3 +1,4 @@
+using MosaicCrew.Foundation;
 using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Mathematics;

@@ -1,3 +1,4 @@
+using MosaicCrew.Foundation;
 using MosaicCrew.Authoring;
 
 namespace MosaicCrew.Tests.Level;
