@@ -22,7 +22,7 @@ internal sealed class LookBookWindow : IPictureWindow
         failure = null;
         if (!Hosting.Display.Available(out var reason)) { failure = reason; return null; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // The same frame buffer as the game's window (no multisampling), so the pictures show what players see.
         Raylib.InitWindow(width, height, "Mosaic Crew look book");
         if (!Raylib.IsWindowReady())
         {

@@ -26,7 +26,7 @@ public sealed class LevelBoardTint : Behaviour
     /// <summary>Share of the colour an empty tile keeps after greying (0 grey, 1 the full hue).</summary>
     public const float HINT_SATURATION = 0.45f;
 
-    const float MarkSize = 0.3f, RingSize = 0.42f, TileTop = BoardShapes.TILE_HEIGHT * 0.5f;
+    const float MarkSize = 0.34f, TileTop = BoardShapes.TILE_HEIGHT * 0.5f;
 
     protected override void Frame()
     {
@@ -39,11 +39,9 @@ public sealed class LevelBoardTint : Behaviour
             var target = id >= 0 ? settings[id].targetColor.WithAlpha(1f) : pixelColor;
             var material = new Material(EmptyTileColor(baseColor, target, hint), "Tile");
             var mark = new Material(target, "Tile Hint");
-            var ring = new Material(RingColor(target), "Tile Hint Ring");
             foreach (var tile in list)
             {
                 if (tile.GetComponent<MeshRenderer>() is { } slab) slab.sharedMaterial = material;
-                ShapeParts.Add(tile.Transform, "Hint Ring", PrimitiveType.Cube, ring, new Vector3(0f, TileTop + 0.003f, 0f), new Vector3(RingSize, 0.006f, RingSize));
                 ShapeParts.Add(tile.Transform, "Hint Mark", PrimitiveType.Cube, mark, new Vector3(0f, TileTop + 0.006f, 0f), new Vector3(MarkSize, 0.012f, MarkSize));
             }
         }
@@ -60,14 +58,5 @@ public sealed class LevelBoardTint : Behaviour
         var darker = new Color(c.r * EMPTY_SHADE, c.g * EMPTY_SHADE, c.b * EMPTY_SHADE, 1f);
         var paler = Color.Lerp(c, Color.white, 0.55f).WithAlpha(1f);
         return ColorDifference.Of(darker, target) >= ColorDifference.CLEARLY_APART ? darker : paler;
-    }
-
-    /// <summary>The ring round the hint mark: the colour at half its brightness, or for dark colours lifted towards white, so every mark has an edge.</summary>
-    public static Color RingColor(Color target)
-    {
-        float light = 0.299f * target.r + 0.587f * target.g + 0.114f * target.b;
-        return light > 0.4f
-            ? new Color(target.r * 0.5f, target.g * 0.5f, target.b * 0.5f, 1f)
-            : Color.Lerp(target, Color.white, 0.6f);
     }
 }

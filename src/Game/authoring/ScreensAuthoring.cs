@@ -114,6 +114,13 @@ public static class ScreensAuthoring
         Inset("Tap Text", caption.Transform, false, 30f, 0f, 30f, 0f).Text("Tap fast to speed up!", 48f, Paper).Fitted(48f, 30f);
         screen.tapObject = hint;
         screen.tapIcon = ring.Rect();
+
+        var guideHand = Placed("Guide Hand", o.Transform, false, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        Hand(guideHand.Transform, Vector2.Zero);
+        guideHand.SetActive(false);
+        var guide = o.AddComponent<PanelGuide>();
+        guide.screen = screen;
+        guide.hand = guideHand.Rect();
         return screen;
     }
 

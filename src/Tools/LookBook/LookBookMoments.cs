@@ -55,6 +55,14 @@ public static class LookBookMoments
             d.Play(7 * 60);
             d.Show(40);
         }),
+        new("guidance", FIRST, 11, d =>
+        {
+            // Every open piece laid and money for the next colour: the crew waits on the player.
+            d.Play(30);
+            d.GiveMoney(20f);
+            d.PlaceOpenPieces(0f);
+            d.Show(50);
+        }),
         new("settings", FIRST, 8, d =>
         {
             d.Play(30);
