@@ -67,6 +67,8 @@ public static class LevelSceneBuilder
             camera = CameraFit.For(layout, CameraRig.FIELD_OF_VIEW, CameraRig.PITCH, 9f / 16f),
         };
         ObstacleAuthoring.Build(scene, data.obstacles);
+        var (watchedMin, watchedMax) = CameraFit.WatchedArea(layout);
+        GroundLife.Build(preset.sceneName, Vector2.Min(layout.playMin - new Vector2(WALK_MARGIN), watchedMin), Vector2.Max(layout.playMax + new Vector2(WALK_MARGIN), watchedMax), data.groundColor);
 
         var pieceTemplate = templates.FieldPiece(cs);
         var lockMaterial = new Material(data.padlockColor, "Padlock");
@@ -96,6 +98,9 @@ public static class LevelSceneBuilder
         }
         return build;
     }
+
+    /// <summary>How far the walkable grid reaches beyond the play area (the cannon's landings scatter).</summary>
+    const float WALK_MARGIN = 2f;
 
     static T NewManager<T>(string name) where T : Behaviour, new() => SceneObject.Create(name).AddComponent<T>();
 
@@ -138,7 +143,7 @@ public static class LevelSceneBuilder
     {
         var nav = scene.GetSystem<NavSurface>();
         var center = (layout.playMin + layout.playMax) * 0.5f;
-        var size = layout.playMax - layout.playMin + new Vector2(4f);
+        var size = layout.playMax - layout.playMin + new Vector2(WALK_MARGIN * 2f);
         nav.Configure(new Vector3(center.X, 0f, center.Y), size);
         return nav;
     }

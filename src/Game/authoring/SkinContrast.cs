@@ -1,3 +1,4 @@
+using MosaicCrew.Foundation;
 using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Entities;
 

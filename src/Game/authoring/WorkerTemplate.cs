@@ -132,6 +132,16 @@ public static class WorkerTemplate
         var text = label.AddComponent<WorldText>();
         text.size = 0.22f;
         label.SetActive(false);
+        var badgeObject = SceneObject.CreateTemplate("Level Label", root.Transform);
+        badgeObject.Transform.LocalPosition = new Vector3(0f, FigureHeight(stats.entityLevel) + 0.45f, 0f);
+        var badgeText = badgeObject.AddComponent<WorldText>();
+        badgeText.size = 0.55f;
+        badgeText.outlineColor = new Color(0.1f, 0.1f, 0.15f, 0.85f);
+        badgeObject.SetActive(false);
+        var badge = root.AddComponent<EntityLevelBadge>();
+        badge.entity = entity;
+        badge.label = badgeText;
+
         var debugger = root.AddComponent<EntityStateDebugger>();
         debugger.entityBrain = brain;
         debugger.debuggerText = text;

@@ -79,10 +79,14 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
 
     void UnlockRandom() => Unlock(lockedColors.GetRandom());
 
-    void UnlockHighestAmount()
+    void UnlockHighestAmount() => Unlock(NextUnlockColor()!.Value);
+
+    /// <summary>The colour the next purchase opens when the level does not pick at random (the largest locked group), or null.</summary>
+    public Color? NextUnlockColor()
     {
+        if (lockedColors == null || lockedColors.Count == 0) return null;
         int best = 0;
-        Color choice = lockedColors![0];
+        Color choice = lockedColors[0];
         foreach (var color in lockedColors)
         {
             int n = puzzlesByStatus![color].currentPuzzles.Count;
@@ -92,14 +96,18 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
                 best = n;
             }
         }
-        Unlock(choice);
+        return choice;
     }
+
+    /// <summary>The group of the colour unlocked last, for the unlock's show.</summary>
+    [RuntimeState] public LevelPuzzleParent? lastUnlocked;
 
     public void Unlock(Color key)
     {
         lockedColors!.Remove(key);
         unlockedColors!.Add(key);
         var group = puzzlesByStatus![key];
+        lastUnlocked = group;
         availablePuzzles.AddRange(group.currentPuzzles);
         group.Unlock();
         supplyVersion++;

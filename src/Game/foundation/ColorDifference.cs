@@ -1,6 +1,6 @@
 using MosaicCrew.Engine.Mathematics;
 
-namespace MosaicCrew.Authoring;
+namespace MosaicCrew.Foundation;
 
 /// <summary>
 /// How far apart two colours look: the CIEDE2000 difference of their CIELAB values (sRGB, D65 white).
