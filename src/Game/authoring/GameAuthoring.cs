@@ -35,7 +35,7 @@ public static class GameAuthoring
         LevelScene.Register(runtime, content);
     }
 
-    /// <summary>Starts at a named level (its file or scene name). Progress, money and upgrades of another level do not carry over.</summary>
+    /// <summary>Starts a named level (its file or scene name) afresh, also when it is the saved one: its progress, money and upgrades start over.</summary>
     static void ChooseLevel(GameContent content, string name)
     {
         var chosen = content.levels.FirstOrDefault(l => string.Equals(l.name, name, StringComparison.OrdinalIgnoreCase)
@@ -46,7 +46,6 @@ public static class GameAuthoring
             return;
         }
         var scene = chosen.preset.sceneName;
-        if (Preferences.GetString(ScenesManager.SAVE_CURRENT_LEVEL, "") == scene) return;
         Preferences.SetString(ScenesManager.SAVE_CURRENT_LEVEL, scene);
         Preferences.DeleteKey(SaveManager.SAVE_NAME);
         Preferences.DeleteKey(PlayerWallet.MONEY_SAVE_NAME);
