@@ -25,6 +25,24 @@ public sealed class DesktopHabitsTests : IDisposable
         Assert.Single(host.Output.Split('\n'), l => l.Contains("does not fit the 1280 x 1024 screen"));
     }
 
+    [WindowFact]
+    public void A_landscape_window_is_filled_by_the_field_with_the_panels_in_portrait_shape_at_the_bottom()
+    {
+        var shot = Path.Combine(profile, "wide.png");
+        using var host = HostProcess.Start(XServer.Display, "--level", "heart", "--window", "1280x720", "--frames", "60", "--screenshot", shot, "--profile", profile);
+        Assert.True(host.WaitForExit(TimeSpan.FromSeconds(60)) == 0, host.Output + host.Errors);
+        var pic = new Picture(shot);
+        static bool Ground(byte r, byte g, byte b) => g > 150 && g > r + 30 && g > b + 40;
+        // The green ground reaches both sides: no empty bands beside a portrait column.
+        Assert.True(pic.Share(0, 0.15, 0.04, 0.75, Ground) > 0.9, "the ground reaches the left edge");
+        Assert.True(pic.Share(0.96, 0.15, 1, 0.75, Ground) > 0.9, "the ground reaches the right edge");
+        // The worker panel sits in the middle of the bottom row, as tall as it is in a portrait window's row.
+        var panel = pic.Centre(0, 0.7, 1, 1, Picture.PanelGreen);
+        Assert.True(panel != null, "the worker panel is shown");
+        Assert.InRange(panel!.Value.x, 0.4 * pic.Width, 0.6 * pic.Width);
+        Assert.InRange(panel.Value.y, 0.8 * pic.Height, pic.Height);
+    }
+
     public static TheoryData<string, string[], int, int> Placements => new()
     {
         // How the player leaves the window (xdotool's words, or a key pressed), and the size the next run opens at.

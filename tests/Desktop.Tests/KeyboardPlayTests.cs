@@ -71,14 +71,17 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         string display = XServer.Display;
         using var host = Start(display, out var window);
-        // Zoomed in a little first, so that both directions have room.
-        XInput.Run(display, "keydown", "plus");
-        Thread.Sleep(200);
-        XInput.Run(display, "keyup", "plus");
-        Thread.Sleep(800);
+        // The level opens near its farthest view: zoomed in a little first, zooming out has room too.
+        if (!closer)
+        {
+            XInput.Run(display, "keydown", "plus");
+            Thread.Sleep(400);
+            XInput.Run(display, "keyup", "plus");
+            Thread.Sleep(800);
+        }
         double before = Screens.Capture(profile, host, window).Share(0, 0.12, 1, 0.85, Picture.Reddish);
         XInput.Run(display, "keydown", key);
-        Thread.Sleep(300);
+        Thread.Sleep(400);
         XInput.Run(display, "keyup", key);
         Thread.Sleep(900);
         double after = Screens.Capture(profile, host, window).Share(0, 0.12, 1, 0.85, Picture.Reddish);
