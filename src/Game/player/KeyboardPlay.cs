@@ -51,6 +51,8 @@ public sealed class KeyboardPlay : Behaviour
         var panel = screen.currentUpgrades[index];
         var rect = panel.Owner.GetComponent<RectTransform>();
         if (panel.Control is not { } button || rect == null) return;
+        // The panel row is arranged when drawn; a key can come before the first draw.
+        UiWorld.Current.Refresh();
         var hit = EventSystem.Current.Raycast(rect.ScreenRect.center);
         if (hit == null || (hit != panel.Owner && !hit.Transform.IsChildOf(panel.Transform))) return;
         button.Click();
