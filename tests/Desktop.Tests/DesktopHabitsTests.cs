@@ -74,6 +74,27 @@ public sealed class DesktopHabitsTests : IDisposable
         Assert.True((width, height) == (pic.Width, pic.Height), $"{how}: opened at {pic.Width} x {pic.Height}");
     }
 
+    [WindowFact]
+    public void The_window_opens_where_it_was_left()
+    {
+        string display = XServer.Display;
+        using (var host = HostProcess.Start(display, "--level", "heart", "--profile", profile))
+        {
+            var window = XInput.WaitForWindow(display, host, TimeSpan.FromSeconds(30));
+            WaitForStart(host);
+            XInput.Run(display, "windowmove", window, "100", "80");
+            Thread.Sleep(700);
+            XInput.Key(display, window, "ctrl+q");
+            Assert.True(host.WaitForExit(TimeSpan.FromSeconds(30)) == 0, host.Output + host.Errors);
+        }
+        using var again = HostProcess.Start(display, "--level", "heart", "--profile", profile);
+        var second = XInput.WaitForWindow(display, again, TimeSpan.FromSeconds(30));
+        WaitForStart(again);
+        Assert.Contains("Position: 100,80", XInput.Run(display, "getwindowgeometry", second));
+        XInput.Key(display, second, "ctrl+q");
+        Assert.Equal(0, again.WaitForExit(TimeSpan.FromSeconds(30)));
+    }
+
     [WindowTheory]
     [InlineData("INT")]
     [InlineData("TERM")]
