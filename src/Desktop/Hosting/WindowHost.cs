@@ -114,7 +114,7 @@ public static class WindowHost
         runtime.InputSource = input;
         runtime.Input.ScreenWidth = Raylib.GetScreenWidth();
         runtime.Input.ScreenHeight = Raylib.GetScreenHeight();
-        var stats = options.Stats ? new FrameStats { Describe = () => Describe(renderer.Scene.Frame) } : null;
+        var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) { Describe = () => Describe(renderer.Scene.Frame) } : null;
         int targetFps = int.MinValue;
         bool wasFocused = Raylib.IsWindowFocused(), wasMinimized = false, reportedPause = false;
         int frames = 0;
@@ -135,6 +135,7 @@ public static class WindowHost
             wasFocused = focused;
             if (goingAway && !reportedPause) { runtime.SetPaused(true); reportedPause = true; }
             else if (comingBack && reportedPause && !minimized) { runtime.SetPaused(false); reportedPause = false; }
+            (audio as RaylibAudioBackend)?.Update();
             if (minimized)
             {
                 Raylib.PollInputEvents();

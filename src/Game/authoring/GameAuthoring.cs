@@ -47,7 +47,7 @@ public static class GameAuthoring
         }
         var scene = chosen.preset.sceneName;
         Preferences.SetString(ScenesManager.SAVE_CURRENT_LEVEL, scene);
-        Preferences.DeleteKey(SaveManager.SAVE_NAME);
+        SaveManager.ClearLevelKeys();
         Preferences.DeleteKey(PlayerWallet.MONEY_SAVE_NAME);
         content.moveSpeedUpgrade.UpgradePreset().ResetSave();
     }

@@ -101,9 +101,9 @@ public static class LevelSceneBuilder
 
     static SceneObject BuildGround(LevelLayout layout, LevelSceneData data, BoardTemplates templates, LevelPreset preset)
     {
-        // Wide enough that no view of the level reaches its edge.
-        var min = layout.playMin - new Vector2(60f);
-        var max = layout.playMax + new Vector2(60f);
+        // Wide enough that no view of the level reaches its edge: the tilted view sees far beyond the play area.
+        var min = layout.playMin - new Vector2(250f);
+        var max = layout.playMax + new Vector2(250f);
         var ground = SceneObjects.Instantiate(templates.database.floorPiece!, "Ground", Vector3.Zero, Vector3.Zero, null, false);
         ground.Transform.Position = new Vector3((min.X + max.X) * 0.5f, -0.02f, (min.Y + max.Y) * 0.5f);
         ground.Transform.LocalScale = new Vector3(max.X - min.X, 1f, max.Y - min.Y);

@@ -17,6 +17,7 @@ public static class ScreensAuthoring
     static readonly Color Coin = Hex("#FFC83D");
     static readonly Color CoinRim = Hex("#E09A12");
     static readonly Color DrawerDim = new(0.08f, 0.1f, 0.16f, 0.22f);
+    static readonly Color TabIdle = Hex("#E9ECF2");
 
     /// <summary>The panel templates, built once per run and copied by the gameplay screen.</summary>
     public sealed class PanelTemplates
@@ -194,7 +195,7 @@ public static class ScreensAuthoring
         // The open drawer dims the level behind it (taps still reach it) and lies on top of everything but its button.
         var drawer = Stretched("Drawer", layer.Transform, false);
         drawer.Fill(DrawerDim, raycast: false);
-        var card = Placed("Card", drawer.Transform, false, new Vector2(1f, 1f), new Vector2(-36f, -180f), new Vector2(600f, 1180f));
+        var card = Placed("Card", drawer.Transform, false, new Vector2(1f, 1f), new Vector2(-36f, -180f), new Vector2(700f, 860f));
         card.Fill(Paper, 48f, shadow: true);
         var list = Inset("Rows", card.Transform, false, 36f, 36f, 36f, 36f);
         var column = list.AddComponent<VerticalLayoutGroup>();
@@ -211,19 +212,58 @@ public static class ScreensAuthoring
         close.AddComponent<UIButton>();
         Label("X", close.Transform, false, "\u00D7", 64f, Ink);
 
-        Toggle<UIComponentButtonAudio>(list.Transform, "Sound");
-        Toggle<UIComponentButtonVibration>(list.Transform, "Vibration");
-        Toggle<UIComponentButtonSpeed>(list.Transform, "Speed x5");
-        Toggle<UIComponentButttonColorScheme>(list.Transform, "Same colours");
+        // Three pages behind tabs, so that every row still fits at the largest text size.
+        var tabs = Node("Tabs", list.Transform, false);
+        tabs.Rect().sizeDelta = new Vector2(0f, 96f);
+        var tabRow = tabs.AddComponent<HorizontalLayoutGroup>();
+        tabRow.spacing = 12f;
+        tabRow.controlChildWidth = true;
+        tabRow.controlChildHeight = true;
+        string[] tabNames = ["Sound", "View", "Tester"];
+        drawerBehaviour.tabs = new Button[tabNames.Length];
+        drawerBehaviour.tabFaces = new Image[tabNames.Length];
+        drawerBehaviour.tabLabels = new TextLabel[tabNames.Length];
+        drawerBehaviour.pages = new SceneObject[tabNames.Length];
+        for (int i = 0; i < tabNames.Length; i++)
+        {
+            var tab = Node(tabNames[i] + " Tab", tabs.Transform, false);
+            drawerBehaviour.tabFaces[i] = tab.Fill(TabIdle, 36f);
+            drawerBehaviour.tabs[i] = tab.AddComponent<Button>();
+            tab.AddComponent<UIButton>();
+            drawerBehaviour.tabLabels[i] = Inset("Caption", tab.Transform, false, 12f, 0f, 12f, 0f).Text(tabNames[i], 44f, Ink).Fitted(44f, 28f);
 
-        var testers = Node("Tester Caption", list.Transform, false);
-        testers.Rect().sizeDelta = new Vector2(0f, 70f);
-        testers.Text("Tester tools", 40f, Hex("#8A93A6"), UiAlignment.LowerLeft);
-        var bonus = Action<UIButtonMoneyBonus>(list.Transform, "+$100", Hex("#4CC76A"), Hex("#2F9A4C"));
+            var page = Node(tabNames[i] + " Page", list.Transform, false);
+            var rows = page.AddComponent<VerticalLayoutGroup>();
+            rows.spacing = 16f;
+            rows.controlChildWidth = true;
+            rows.childAlignment = UiAlignment.UpperCenter;
+            drawerBehaviour.pages[i] = page;
+        }
+        drawerBehaviour.tabSelected = Ink;
+        drawerBehaviour.tabIdle = TabIdle;
+        drawerBehaviour.tabTextSelected = Paper;
+        drawerBehaviour.tabTextIdle = Ink;
+
+        var sound = drawerBehaviour.pages[0].Transform;
+        Toggle<UIComponentButtonAudio>(sound, "Sound");
+        VolumeSlider(sound, "Music", UIComponentVolumeSlider.Channel.Music);
+        VolumeSlider(sound, "Effects", UIComponentVolumeSlider.Channel.Effects);
+        Toggle<UIComponentButtonVibration>(sound, "Vibration");
+
+        var view = drawerBehaviour.pages[1].Transform;
+        Toggle<UIComponentButtonColourMarks>(view, "Colour marks");
+        Toggle<UIComponentButtonCalmMotion>(view, "Calm motion");
+        TextSizeRow(view);
+        Toggle<UIComponentButttonColorScheme>(view, "Same colours");
+
+        var testers = drawerBehaviour.pages[2].Transform;
+        Toggle<UIComponentButtonSpeed>(testers, "Speed x5");
+        var bonus = Action<UIButtonMoneyBonus>(testers, "+$100", Hex("#4CC76A"), Hex("#2F9A4C"));
         bonus.amount = 100f;
-        Action<UIButtonSaveReset>(list.Transform, "Reset all saves", Hex("#F05A5A"), Hex("#C83C3C"));
+        var reset = Action<UIButtonSaveReset>(testers, "Reset all saves", Hex("#F05A5A"), Hex("#C83C3C"));
+        reset.group = reset.Owner.AddComponent<CanvasGroup>();
 
-        var fps = Node("Frame Rate", list.Transform, false);
+        var fps = Node("Frame Rate", testers, false);
         fps.Rect().sizeDelta = new Vector2(0f, 60f);
         Inset("Caption", fps.Transform, false, 8f, 0f, 120f, 0f).Text("Frames per second", 36f, Hex("#8A93A6"), UiAlignment.MiddleLeft);
         var fpsLabel = fps.Text("60", 36f, Hex("#8A93A6"), UiAlignment.MiddleRight);
@@ -241,12 +281,59 @@ public static class ScreensAuthoring
         row.Fill(Hex("#F1F3F8"), 36f);
         row.AddComponent<Button>();
         var toggle = row.AddComponent<T>();
-        Inset("Caption", row.Transform, false, 34f, 0f, 200f, 0f).Text(caption, 50f, Ink, UiAlignment.MiddleLeft);
+        Inset("Caption", row.Transform, false, 34f, 0f, 200f, 0f).Text(caption, 50f, Ink, UiAlignment.MiddleLeft).Fitted(50f, 30f);
         var pill = Placed("State", row.Transform, false, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(150f, 78f));
         toggle.icon = pill.Fill(Hex("#4CC76A"), 39f, raycast: false);
         toggle.stateText = Label("State Text", pill.Transform, false, "ON", 40f, Paper);
         toggle.onColor = Hex("#4CC76A");
         toggle.offColor = Hex("#B8BDC8");
+    }
+
+    /// <summary>A caption, a track whose fill and knob follow the value, and the value in per cent.</summary>
+    static void VolumeSlider(Transform list, string caption, UIComponentVolumeSlider.Channel channel)
+    {
+        var row = Node(caption, list, false);
+        row.Rect().sizeDelta = new Vector2(0f, 124f);
+        row.Fill(Hex("#F1F3F8"), 36f);
+        Inset("Caption", row.Transform, false, 34f, 0f, 370f, 0f).Text(caption, 50f, Ink, UiAlignment.MiddleLeft).Fitted(50f, 30f);
+        var percent = Inset("Percent", row.Transform, false, 0f, 0f, 24f, 0f).Text("100 %", 36f, Hex("#6E7689"), UiAlignment.MiddleRight);
+        var track = Placed("Track", row.Transform, false, new Vector2(1f, 0.5f), new Vector2(-160f, 0f), new Vector2(220f, 84f));
+        track.Fill(new Color(0f, 0f, 0f, 0f)); // the whole band takes the press, not only the thin bar
+        var bar = Placed("Bar", track.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, 18f));
+        bar.Rect().anchorMin = new Vector2(0f, 0.5f);
+        bar.Rect().anchorMax = new Vector2(1f, 0.5f);
+        bar.Fill(Hex("#B8BDC8"), 9f, raycast: false);
+        var fill = Node("Fill", bar.Transform, false);
+        fill.Rect().anchorMin = Vector2.Zero;
+        fill.Rect().anchorMax = new Vector2(0.5f, 1f);
+        fill.Rect().pivot = Vector2.Zero;
+        fill.Rect().sizeDelta = Vector2.Zero;
+        fill.Fill(Hex("#4CC76A"), 9f, raycast: false);
+        var knob = Node("Knob", track.Transform, false);
+        knob.Rect().anchorMin = knob.Rect().anchorMax = new Vector2(0.5f, 0.5f);
+        knob.Rect().sizeDelta = new Vector2(52f, 52f);
+        knob.Fill(Paper, 26f, shadow: true, raycast: false);
+        var slider = track.AddComponent<Slider>();
+        slider.fill = fill.Rect();
+        slider.handle = knob.Rect();
+        var binding = track.AddComponent<UIComponentVolumeSlider>();
+        binding.channel = channel;
+        binding.slider = slider;
+        binding.percentText = percent;
+    }
+
+    /// <summary>A row whose pill names the text size and steps to the next one on each click.</summary>
+    static void TextSizeRow(Transform list)
+    {
+        var row = Node("Text size", list, false);
+        row.Rect().sizeDelta = new Vector2(0f, 124f);
+        row.Fill(Hex("#F1F3F8"), 36f);
+        row.AddComponent<Button>();
+        var button = row.AddComponent<UIComponentButtonTextSize>();
+        Inset("Caption", row.Transform, false, 34f, 0f, 200f, 0f).Text("Text size", 50f, Ink, UiAlignment.MiddleLeft).Fitted(50f, 30f);
+        var pill = Placed("State", row.Transform, false, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(150f, 78f));
+        pill.Fill(Hex("#3DA5F5"), 39f, raycast: false);
+        button.stateText = Label("State Text", pill.Transform, false, "100 %", 40f, Paper).Fitted(40f, 24f);
     }
 
     /// <summary>A button row with the same raised, two-tone look as the panels and the result buttons.</summary>

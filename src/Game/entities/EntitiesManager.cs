@@ -141,6 +141,7 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
             currentEntities.Add(entity.entityType, list);
         }
         list.Add(entity);
+        entitiesVersion++;
         if (addEntityAmount)
         {
             entitiesAmount.TryGetValue(entity.entityType, out int amount);
@@ -151,8 +152,16 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     /// <summary>Takes the entity off its type's list; the purchase count stays.</summary>
     public void RemoveEntity(Entity entity)
     {
-        if (currentEntities.TryGetValue(entity.entityType, out var list)) list.Remove(entity);
+        if (currentEntities.TryGetValue(entity.entityType, out var list) && list.Remove(entity)) entitiesVersion++;
     }
+
+    [RuntimeState] int entitiesVersion;
+
+    /// <summary>Changes whenever an entity joins or leaves a list.</summary>
+    public int EntitiesVersion => entitiesVersion;
+
+    /// <summary>How many entities of the type count as bought in this level, as a restored save brings it back.</summary>
+    public void SetAmount(EntityType entityType, int amount) => entitiesAmount[entityType] = Math.Max(0, amount);
 
     public int GetAmount(EntityType entityType) => entitiesAmount.TryGetValue(entityType, out int amount) ? amount : 0;
 
@@ -187,7 +196,7 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     /// <summary>The cannon jolts with the shot (skipped while it still shakes from the last one).</summary>
     static void Kick(Transform? cannon)
     {
-        if (cannon == null || cannon.IsTweening()) return;
+        if (cannon == null || cannon.IsTweening() || Global.SettingsManager.Calm) return;
         cannon.ShakeScale(0.3f, 0.12f, 12, 30f, true, false);
     }
 

@@ -67,5 +67,10 @@ internal sealed class LevelStartParts : ILevelStartParts
     public void RestoreSave() => SaveManager.instance!.LoadScene();
     public void RefreshGameplayScreen() => ScreenManager.instance?.GetScreen<GameplayScreen>(ScreenType.Gameplay)?.RefreshUI();
     public void CreateStartingWorker() => EntitiesManager.instance!.InitializeEntities();
-    public void GameStarted() => GameplayManager.instance!.GameStarted();
+    public void GameStarted()
+    {
+        GameplayManager.instance!.GameStarted();
+        // Only now does the level hold all its save held: from here on the save may follow the play.
+        SaveManager.instance?.LevelReady();
+    }
 }

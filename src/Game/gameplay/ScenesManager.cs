@@ -56,8 +56,16 @@ public sealed class ScenesManager : Singleton<ScenesManager>
             var saved = Preferences.GetString(SAVE_CURRENT_LEVEL, "");
             var found = FindScene(saved);
             if (found != null) preset = found;
-            // The level list changed since the save: the progress belongs to a level that is gone.
-            else Log.Warning($"Saved level \"{saved}\" is not in the level list; starting from the first level \"{preset.sceneName}\".");
+            else
+            {
+                // The level list changed since the save: its progress, money and upgrades belong to a
+                // level that is gone, and a save that happened to fit would land on the wrong level.
+                Log.Warning($"Saved level \"{saved}\" is not in the level list; starting from the first level \"{preset.sceneName}\".");
+                SaveManager.ClearLevelKeys();
+                PlayerInventory.instance?.ResetUpgrades();
+                PlayerWallet.instance?.ResetMoney();
+                SetScene(preset);
+            }
         }
         LoadScene(preset, force);
     }

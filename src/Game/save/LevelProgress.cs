@@ -26,4 +26,10 @@ public interface ILevelProgressTarget
 
     /// <summary>Levels run from 0 to this value minus one.</summary>
     int LevelCount(string typeName);
+
+    /// <summary>The level at which entities of the type are bought.</summary>
+    int BoughtLevel(string typeName);
+
+    /// <summary>The most entities of the type a level can buy (its purchase cap); merges never add to it.</summary>
+    long CrewLimit(string typeName);
 }

@@ -10,8 +10,29 @@ namespace MosaicCrew.Save;
 /// </summary>
 public static class LevelProgressFormat
 {
-    /// <summary>More workers of one level than this cannot come from real play; such a save is refused.</summary>
+    /// <summary>More workers of one type than this cannot come from real play, even without a purchase cap; such a save is refused.</summary>
     public const int MAX_COUNT = 1000;
+
+    /// <summary>Workers that one merge turns into one of the next level.</summary>
+    const int MERGE_GROUP = 3;
+
+    /// <summary>
+    /// How many purchases the group's crew took at least: a worker of the bought level is one, each level
+    /// above it three of the level below (a merge keeps the sum), a worker below the bought level one.
+    /// </summary>
+    public static long CrewWeight(LevelProgress.EntityGroup group, ILevelProgressTarget level)
+    {
+        int bought = level.BoughtLevel(group.typeName);
+        long sum = 0;
+        foreach (var (lvl, count) in group.levels)
+        {
+            long weight = 1;
+            for (int i = bought; i < lvl && weight <= MAX_COUNT; i++) weight *= MERGE_GROUP;
+            sum += weight * count;
+            if (sum > long.MaxValue / 4) break;
+        }
+        return sum;
+    }
 
     public static byte ColorToByte(float component) => (byte)(int)(Math.Clamp(component, 0f, 1f) * 255f);
 
@@ -74,6 +95,7 @@ public static class LevelProgressFormat
             if (parts.Count == 0) return Fail(out error, $"entity group '{raw}' has no type");
             var type = parts[0];
             if (!level.HasEntityType(type)) return Fail(out error, $"entity type '{type}' is not known");
+            if (progress.entities.Any(g => g.typeName == type)) return Fail(out error, $"entity type '{type}' is listed twice");
             var group = new LevelProgress.EntityGroup(type);
             int levels = level.LevelCount(type);
             foreach (var entry in parts.Skip(1))
@@ -83,8 +105,11 @@ public static class LevelProgressFormat
                     return Fail(out error, $"entity entry [{entry}] is not [level-count]");
                 if (lvl >= levels) return Fail(out error, $"worker level {lvl} does not exist (levels 0 to {levels - 1})");
                 if (count < 1 || count > MAX_COUNT) return Fail(out error, $"worker count {count} is out of range 1 to {MAX_COUNT}");
+                if (group.levels.Any(l => l.level == lvl)) return Fail(out error, $"worker level {lvl} is listed twice");
                 group.levels.Add((lvl, count));
             }
+            long crew = CrewWeight(group, level), cap = Math.Min(level.CrewLimit(type), MAX_COUNT);
+            if (crew > cap) return Fail(out error, $"the {type} crew needs {crew} purchases, more than the {cap} this level allows");
             progress.entities.Add(group);
         }
         return true;

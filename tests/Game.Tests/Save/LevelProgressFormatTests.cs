@@ -15,6 +15,8 @@ public sealed class LevelProgressFormatTests
         public bool HasTile(int column, int row) => column is >= 0 and < 3 && row is >= 0 and < 2 && !(column == 2 && row == 1);
         public bool HasEntityType(string typeName) => typeName == "Worker";
         public int LevelCount(string typeName) => 3;
+        public int BoughtLevel(string typeName) => 0;
+        public long CrewLimit(string typeName) => 40;
     }
 
     static LevelProgress Example()

@@ -78,7 +78,7 @@ public sealed class SaveManagerTests
         world.Step(2);
 
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("does not fit"));
-        Assert.Null(Saved);
+        Assert.Equal($"C:[{LevelProgressFormat.ColorEntry(FlowWorld.Red)}]\nT:\nE:[Worker][0-1]|", Saved); // the fresh start, not the unfit text
         Assert.Single(world.Workers);
         Assert.DoesNotContain(world.Tiles.GetGridTiles().Cast<MosaicCrew.Level.LevelTile?>(), t => t is { isCompleted: true });
     }
@@ -87,13 +87,23 @@ public sealed class SaveManagerTests
     public void F5_saves_and_moving_to_the_next_level_deletes_the_save()
     {
         using var world = new FlowWorld();
+        world.FreezeWorkers();
+        Complete(world, 0, 0);
+        Preferences.DeleteKey(SaveManager.SAVE_NAME);
+        Assert.Null(Saved); // deleted behind the level's back, it writes no more of itself on its own
+        world.Step();
         Assert.Null(Saved);
         world.Runtime.Input.SetKey(Keys.F5, true);
         world.Step();
         world.Runtime.Input.SetKey(Keys.F5, false);
-        Assert.StartsWith("C:", Saved);
+        Assert.Null(Saved);
 
         world.Scenes.NextScene();
         Assert.Null(Saved);
+        world.Step(2);
+        Assert.StartsWith("C:", Saved); // the next level's fresh start
+        world.Runtime.Input.SetKey(Keys.F5, true);
+        world.Step();
+        Assert.Equal($"C:[{LevelProgressFormat.ColorEntry(FlowWorld.Red)}]\nT:\nE:[Worker][0-1]|", Saved);
     }
 }
