@@ -81,7 +81,7 @@ public sealed partial class PlayerJourneyTests : IDisposable
             Thread.Sleep(1500);
             var beforeQuit = Capture(host, window);
             int meshesBeforeQuit = SteadyMeshCount(host);
-            XInput.Key(display, window, "Escape");
+            XInput.Key(display, window, "ctrl+q");
             Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(30)));
             Assert.Contains("SAVE", host.Output);
 
@@ -98,7 +98,7 @@ public sealed partial class PlayerJourneyTests : IDisposable
             Assert.True(placedAfter > freshBoard + 0.05 && placedAfter > placedBefore * 0.8,
                 $"the placed pieces are back (red share of the board: fresh {freshBoard:0.00}, at the quit {placedBefore:0.00}, resumed {placedAfter:0.00})");
             Assert.Equal(meshesBeforeQuit, SteadyMeshCount(again));
-            XInput.Key(display, window2, "Escape");
+            XInput.Key(display, window2, "ctrl+q");
             Assert.Equal(0, again.WaitForExit(TimeSpan.FromSeconds(30)));
             Assert.DoesNotContain("[ERROR]", again.Output + again.Errors);
         }

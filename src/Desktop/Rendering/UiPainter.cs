@@ -203,8 +203,8 @@ internal sealed unsafe class UiPainter : IDisposable
         var text = c.text;
         if (string.IsNullOrEmpty(text) || c.fontSize <= 0f) return;
         var font = fonts.Get(c.fontSize);
-        float size = c.fontSize;
-        float line = size * UiDrawCommand.LineSpacing;
+        float size = FontAtlases.DrawSize(c.fontSize);
+        float line = c.fontSize * UiDrawCommand.LineSpacing;
         int lines = 1;
         for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
         var r = c.rect;
@@ -219,12 +219,13 @@ internal sealed unsafe class UiPainter : IDisposable
         {
             if (i < text.Length && text[i] != '\n') continue;
             float width = FontAtlases.LineWidth(font, text, start, i - start, size);
-            float x = r.x + (r.width - width) * h;
-            float y = blockTop + row * line + (line - size) * 0.5f;
+            // The line starts on a whole pixel and its letters keep their own advances from there.
+            float x = MathF.Round(r.x + (r.width - width) * h);
+            float y = MathF.Round(blockTop + row * line + (line - size) * 0.5f);
             for (int k = start; k < i; k++)
             {
                 float adv = FontAtlases.Advance(font, text[k], size, out _);
-                if (text[k] != ' ') Raylib.DrawTextCodepoint(font, text[k], new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+                if (text[k] != ' ') Raylib.DrawTextCodepoint(font, text[k], new Vector2(x, y), size, color);
                 x += adv;
             }
             start = i + 1;

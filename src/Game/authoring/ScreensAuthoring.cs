@@ -227,6 +227,7 @@ public static class ScreensAuthoring
     {
         var layer = Stretched("Settings", hud, false);
         var drawerBehaviour = layer.AddComponent<SettingsDrawer>();
+        layer.AddComponent<MosaicCrew.Player.KeyboardPlay>().drawer = drawerBehaviour;
 
         var open = Placed("Settings Button", hud, false, new Vector2(1f, 1f), new Vector2(-36f, -44f), new Vector2(116f, 116f));
         open.Fill(Pill, 58f);

@@ -85,6 +85,14 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     public void OnZoomModify(float value) => newZoom = ClampZoom(newZoom + value);
 
+    /// <summary>Moves the view's target by <paramref name="direction"/> (x right, y away) at the keyboard's pan speed, inside the board's limits.</summary>
+    public void Pan(Vector2 direction, float seconds, float unitsPerSecond = 12f)
+    {
+        if (moveLocker.IsLocked()) return;
+        newPosition.X = Math.Clamp(newPosition.X + direction.X * unitsPerSecond * seconds, minMaxWidth.X, MathF.Max(minMaxWidth.X, minMaxWidth.Y));
+        newPosition.Z = Math.Clamp(newPosition.Z + direction.Y * unitsPerSecond * seconds, minMaxHeight.X, MathF.Max(minMaxHeight.X, minMaxHeight.Y));
+    }
+
     /// <summary>The mouse form of the controls, for desktop windows.</summary>
     public void MouseMovement()
     {
