@@ -29,12 +29,12 @@ public sealed class LevelPuzzleParent : Behaviour
 
     protected override void Activated()
     {
-        if (Global.SettingsManager.instance is { } s) s.Changed += onSettingsChanged;
+        Global.SettingsManager.instance?.Listen(onSettingsChanged);
     }
 
     protected override void Deactivated()
     {
-        if (Global.SettingsManager.instance is { } s) s.Changed -= onSettingsChanged;
+        Global.SettingsManager.instance?.Unlisten(onSettingsChanged);
     }
 
     public void Lock()
