@@ -47,7 +47,7 @@ public static class ScreensAuthoring
 
         var gameplay = GameplayScreen(root.Transform, panels);
         var victory = ResultScreen<VictoryScreen>(root.Transform, "Victory Screen", "Well done!", "The picture is complete.", "Next Stage", Hex("#4CC76A"), Hex("#2F9A4C"), out var wonStage);
-        var defeat = ResultScreen<DefeatScreen>(root.Transform, "Defeat Screen", "Out of pieces", "Not enough money for the next colour.", "Try Again", Hex("#FF9A3D"), Hex("#D9731F"), out _);
+        var defeat = ResultScreen<DefeatScreen>(root.Transform, "Defeat Screen", "Out of pieces", "Not enough money\nfor the next colour.", "Try Again", Hex("#FF9A3D"), Hex("#D9731F"), out _);
         victory.nextStageButton = victory.Owner.GetComponentInChildren<Button>(true);
         victory.stageText = wonStage;
         defeat.tryAgainButton = defeat.Owner.GetComponentInChildren<Button>(true);
@@ -162,7 +162,7 @@ public static class ScreensAuthoring
 
         var card = Placed("Card", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(900f, 440f)).Grows(0f);
         card.Fill(Paper, 64f, shadow: true);
-        subtitleLabel = Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(800f, 110f)).Grows(0f)
+        subtitleLabel = Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(800f, 130f)).Grows(0f)
             .Text(subtitle, 52f, Ink).Fitted(52f, 34f);
 
         var buttonShadow = Placed("Button Shadow", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 180f)).Grows(0.3f);

@@ -54,6 +54,18 @@ public sealed class TextSizeLayoutTests
             Assert.True(RectOf(card).ScreenRect.yMax <= RectOf(topBar[2]).ScreenRect.y + 1f, "the card clears the settings button");
             NoTextCut(card);
         }
+        drawer.Close();
+
+        foreach (var result in new[] { ScreenType.Victory, ScreenType.Defeat })
+        {
+            w.Screens.ChangeScreen(result);
+            w.Step();
+            ui.Refresh();
+            var shown = w.Screens.screens.Single(s => s.GetScreenType() == result);
+            var parts = new[] { "Title Band", "Card" }.Select(n => RectOf(Search(shown.Transform, n)!).ScreenRect).ToArray();
+            AllInsideAndApart(screen, parts, $"{result} screen");
+            NoTextCut(shown.Owner);
+        }
     }
 
     [Fact]
