@@ -26,7 +26,10 @@ public sealed class LevelBoardTint : Behaviour
             var target = id >= 0 ? settings[id].targetColor.WithAlpha(1f) : pixelColor;
             var material = new Material(Color.Lerp(baseColor, target, hint), "Tile");
             foreach (var tile in list)
+            {
                 if (tile.GetComponent<MeshRenderer>() is { } slab) slab.sharedMaterial = material;
+                tile.GetComponent<ColourMark>()?.SetBackground(material.color);
+            }
         }
         Enabled = false;
     }

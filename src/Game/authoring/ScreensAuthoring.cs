@@ -351,6 +351,21 @@ public static class ScreensAuthoring
         return action;
     }
 
+    /// <summary>A round badge at the card's top corner in the next colour, its mark in the middle; hidden until marks are on.</summary>
+    static void MarkBadge(ColorUpgradePanel panel)
+    {
+        var ring = Placed("Next Mark", panel.Transform, true, new Vector2(1f, 1f), new Vector2(4f, 40f), new Vector2(86f, 86f));
+        ring.Fill(Paper, 43f, shadow: true, raycast: false);
+        var badge = Inset("Colour", ring.Transform, true, 7f, 7f, 7f, 7f);
+        panel.markBadge = ring.GetComponent<Image>();
+        var swatch = badge.Fill(Paper, 36f, raycast: false);
+        var symbol = Inset("Mark", badge.Transform, true, 12f, 12f, 12f, 12f).Fill(Paper, raycast: false);
+        symbol.preserveAspect = true;
+        panel.markSymbol = symbol;
+        panel.markSwatch = swatch;
+        ring.SetActive(false);
+    }
+
     static T Panel<T>(string name, Color main, Color shade) where T : UpgradePanel, new()
     {
         var o = Node(name, null, true);
@@ -388,6 +403,7 @@ public static class ScreensAuthoring
         };
         var panel = o.AddComponent<T>();
         panel.visual = visual;
+        if (panel is ColorUpgradePanel colour) MarkBadge(colour);
         return panel;
     }
 }

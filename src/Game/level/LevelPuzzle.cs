@@ -34,6 +34,7 @@ public sealed class LevelPuzzle : Behaviour
     {
         this.levelPreset = levelPreset;
         this.puzzleID = puzzleID;
+        GetComponent<ColourMark>()?.Assign(puzzleID);
     }
 
     public void Lock() => Colorize(lockColor);
@@ -130,6 +131,7 @@ public sealed class LevelPuzzle : Behaviour
 
     void Colorize(Color newColor, float fade = 0f)
     {
+        GetComponent<ColourMark>()?.SetBackground(newColor);
         if (lODGroup == null) return;
         // Every renderer of every detail level, each on its own material copy.
         var renderers = lODGroup.renderers;

@@ -74,7 +74,9 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
 
     void UnlockRandom() => Unlock(lockedColors.GetRandom());
 
-    void UnlockHighestAmount()
+    void UnlockHighestAmount() => Unlock(HighestAmountChoice());
+
+    Color HighestAmountChoice()
     {
         int best = 0;
         Color choice = lockedColors![0];
@@ -87,7 +89,14 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
                 best = n;
             }
         }
-        Unlock(choice);
+        return choice;
+    }
+
+    /// <summary>The colour id the colour panel opens next (the locked colour with the most pieces), or -1 when none is left.</summary>
+    public int NextUnlockColourId()
+    {
+        if (lockedColors == null || lockedColors.Count == 0 || puzzlesByStatus == null) return -1;
+        return puzzlesByStatus[HighestAmountChoice()].presetID;
     }
 
     public void Unlock(Color key)
