@@ -354,7 +354,7 @@ public static class ScreensAuthoring
     /// <summary>A round badge at the card's top corner in the next colour, its mark in the middle; hidden until marks are on.</summary>
     static void MarkBadge(ColorUpgradePanel panel)
     {
-        var ring = Placed("Next Mark", panel.Transform, true, new Vector2(1f, 1f), new Vector2(4f, 40f), new Vector2(86f, 86f));
+        var ring = Placed("Next Mark", panel.Transform, true, new Vector2(1f, 1f), new Vector2(0f, 92f), new Vector2(86f, 86f));
         ring.Fill(Paper, 43f, shadow: true, raycast: false);
         var badge = Inset("Colour", ring.Transform, true, 7f, 7f, 7f, 7f);
         panel.markBadge = ring.GetComponent<Image>();

@@ -25,12 +25,11 @@ public sealed class ColourMark : Component
 
     public bool Visible => renderer != null && renderer.enabled;
 
-    /// <summary>Binds the mark to a colour of the level.</summary>
+    /// <summary>Binds the mark to a colour of the level; the level's <see cref="ColourMarksSwitch"/> shows it.</summary>
     public void Assign(int id)
     {
         colourId = id;
         if (renderer != null && id >= 0 && (int)Shape < meshes.Length) renderer.mesh = meshes[(int)Shape];
-        Show(Global.SettingsManager.instance?.ColourMarks ?? false);
     }
 
     /// <summary>The colour under the mark changed: pick the ink that reads on it.</summary>

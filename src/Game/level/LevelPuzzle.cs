@@ -39,7 +39,10 @@ public sealed class LevelPuzzle : Behaviour
 
     public void Lock() => Colorize(lockColor);
 
-    public void Unlock() => Colorize(levelPreset!.puzzleSettings[puzzleID].targetColor, Global.SettingsManager.Calm ? UNLOCK_FADE : 0f);
+    public void Unlock() => Unlock(0f);
+
+    /// <summary>Shows the piece's own colour, fading to it over <paramref name="fade"/> seconds (0: at once).</summary>
+    public void Unlock(float fade) => Colorize(levelPreset!.puzzleSettings[puzzleID].targetColor, fade);
 
     /// <summary>With calm motion, the seconds over which an unlocked piece fades from the lock's colour to its own.</summary>
     public const float UNLOCK_FADE = 0.6f;

@@ -74,7 +74,8 @@ public sealed class LevelPuzzleParent : Behaviour
     public void Unlock()
     {
         isLocked = false;
-        foreach (var p in currentPuzzles) p.Unlock();
+        float colourFade = Global.SettingsManager.Calm ? LevelPuzzle.UNLOCK_FADE : 0f;
+        foreach (var p in currentPuzzles) p.Unlock(colourFade);
         shakeSequence.Kill();
         var lockObject = lockGO!;
         if (Global.SettingsManager.Calm)

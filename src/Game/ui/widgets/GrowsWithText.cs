@@ -7,7 +7,7 @@ namespace MosaicCrew.UI;
 
 /// <summary>
 /// Scales an interface element with the player's text size: its label's font, its size and offset from
-/// the anchors, and its layout's spacing. Each axis can grow less than the text (a card that would leave
+/// the anchors, its corners' rounding, and its layout's spacing. Each axis can grow less than the text (a card that would leave
 /// the screen); a label that fits itself to its box grows only as far as its box lets it.
 /// </summary>
 public sealed class GrowsWithText : Behaviour
@@ -22,7 +22,7 @@ public sealed class GrowsWithText : Behaviour
 
     [RuntimeState] bool known;
     [RuntimeState] Vector2 baseSize, basePosition, baseAnchorMin, baseAnchorMax, basePivot;
-    [RuntimeState] float baseFont, baseMax, baseSpacing;
+    [RuntimeState] float baseFont, baseMax, baseSpacing, baseRadius;
     [RuntimeState] UiPadding basePadding;
     [RuntimeState] float applied;
     readonly Action onChanged;
@@ -65,6 +65,7 @@ public sealed class GrowsWithText : Behaviour
             label.fontSize = baseFont * k;
             label.maxFontSize = baseMax * k;
         }
+        if (GetComponent<Image>() is { } image) image.cornerRadius = baseRadius * k;
         if (GetComponent<LayoutGroup>() is { } layout)
         {
             layout.spacing = baseSpacing * k;
@@ -92,6 +93,7 @@ public sealed class GrowsWithText : Behaviour
             baseFont = label.fontSize;
             baseMax = label.maxFontSize;
         }
+        if (GetComponent<Image>() is { } image) baseRadius = image.cornerRadius;
         if (GetComponent<LayoutGroup>() is { } layout)
         {
             baseSpacing = layout.spacing;
