@@ -2,7 +2,8 @@ namespace MosaicCrew.Authoring;
 
 /// <summary>
 /// Warns when two piece colours of a level look nearly the same to a player with a colour-vision
-/// deficiency. A warning is advice, not a fault: the level still plays.
+/// deficiency, or when a level has more colours than there are colour marks. A warning is advice, not a
+/// fault: the level still plays.
 /// </summary>
 public static class ColourVisionCheck
 {
@@ -22,6 +23,9 @@ public static class ColourVisionCheck
         var warnings = new List<string>();
         var colours = level.preset.puzzleSettings;
         string json = level.jsonPath.Length > 0 ? level.jsonPath : level.name + ".json";
+        if (colours.Count > Level.ColourMarks.Capacity)
+            warnings.Add($"{json}: warning: level '{level.name}' has {colours.Count} colours but there are {Level.ColourMarks.Capacity} colour marks, so some colours share a mark. " +
+                $"Fix: use at most {Level.ColourMarks.Capacity} colours.");
         for (int i = 0; i < colours.Count; i++)
             for (int j = i + 1; j < colours.Count; j++)
             {

@@ -53,6 +53,9 @@ public static class LevelSceneBuilder
         tint.tilesManager = tiles;
         tint.baseColor = data.tileColor;
         tint.hint = data.tileHint;
+        var marks = tiles.Owner.AddComponent<ColourMarksSwitch>();
+        marks.tilesManager = tiles;
+        marks.puzzlesManager = puzzles;
 
         var groupsRoot = SceneObject.Create("Puzzle Groups");
         var build = new BoardBuild

@@ -47,7 +47,7 @@ public static class ScreensAuthoring
 
         var gameplay = GameplayScreen(root.Transform, panels);
         var victory = ResultScreen<VictoryScreen>(root.Transform, "Victory Screen", "Well done!", "The picture is complete.", "Next Stage", Hex("#4CC76A"), Hex("#2F9A4C"), out var wonStage);
-        var defeat = ResultScreen<DefeatScreen>(root.Transform, "Defeat Screen", "Out of pieces", "Not enough money for the next colour.", "Try Again", Hex("#FF9A3D"), Hex("#D9731F"), out _);
+        var defeat = ResultScreen<DefeatScreen>(root.Transform, "Defeat Screen", "Out of pieces", "Not enough money\nfor the next colour.", "Try Again", Hex("#FF9A3D"), Hex("#D9731F"), out _);
         victory.nextStageButton = victory.Owner.GetComponentInChildren<Button>(true);
         victory.stageText = wonStage;
         VictoryExtras(victory);
@@ -69,7 +69,7 @@ public static class ScreensAuthoring
 
     static void TopBar(Transform hud)
     {
-        var money = Placed("Money", hud, false, new Vector2(0f, 1f), new Vector2(36f, -44f), new Vector2(330f, 116f));
+        var money = Placed("Money", hud, false, new Vector2(0f, 1f), new Vector2(36f, -44f), new Vector2(330f, 116f)).Grows(0.5f);
         money.Fill(Pill, 58f, raycast: false);
         var coin = Placed("Coin", money.Transform, false, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(92f, 92f));
         coin.Fill(CoinRim, 46f, shadow: true, raycast: false);
@@ -80,7 +80,9 @@ public static class ScreensAuthoring
         moneyText.moneyIcon = coin.Transform;
         moneyText.moneyText = moneyLabel;
 
-        var stage = Placed("Stage", hud, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(270f, 116f));
+        // Large text leaves no room in the middle: the stage steps over beside the settings button.
+        var stage = Placed("Stage", hud, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(270f, 116f))
+            .Grows(0.4f).WhenLarge(new Vector2(1f, 1f), new Vector2(-172f, -44f));
         stage.Fill(Pill, 58f, raycast: false);
         var levelLabel = Inset("Stage Text", stage.Transform, false, 28f, 0f, 28f, 0f).Text("Stage 1", 56f, Paper).Fitted(56f, 36f);
         stage.AddComponent<UIComponentLevelText>().levelText = levelLabel;
@@ -93,7 +95,7 @@ public static class ScreensAuthoring
         var screen = o.AddComponent<GameplayScreen>();
         SetDefaultLayer(screen, true, true);
 
-        var row = Placed("Upgrades", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1040f, 330f));
+        var row = Placed("Upgrades", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1040f, 330f)).Grows(0f);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 18f;
         layout.controlChildWidth = true;
@@ -105,12 +107,12 @@ public static class ScreensAuthoring
         screen.colorPanelTemplate = panels.color;
         screen.mergePanelTemplate = panels.merge;
 
-        var hint = Placed("Tap Hint", o.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(720f, 400f));
+        var hint = Placed("Tap Hint", o.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(720f, 400f)).Grows(0.5f);
         var ring = Placed("Tap Icon", hint.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(190f, 190f));
         ring.Fill(new Color(1f, 1f, 1f, 0.35f), 95f, raycast: false);
         Placed("Ripple", ring.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f)).Fill(new Color(1f, 1f, 1f, 0.55f), 55f, raycast: false);
         Hand(hint.Transform, new Vector2(0f, -115f));
-        var caption = Placed("Tap Caption", hint.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, -56f), new Vector2(640f, 108f));
+        var caption = Placed("Tap Caption", hint.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, -56f), new Vector2(640f, 108f)).Grows(0.5f);
         caption.Fill(Pill, 54f, raycast: false);
         Inset("Tap Text", caption.Transform, false, 30f, 0f, 30f, 0f).Text("Tap fast to speed up!", 48f, Paper).Fitted(48f, 30f);
         screen.tapObject = hint;
@@ -161,20 +163,20 @@ public static class ScreensAuthoring
         var screen = o.AddComponent<T>();
         SetDefaultLayer(screen, false, true);
 
-        var ribbonShadow = Placed("Title Shadow", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -182f), new Vector2(820f, 160f));
+        var ribbonShadow = Placed("Title Shadow", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -182f), new Vector2(820f, 160f)).Grows(0f);
         ribbonShadow.Fill(shadow, 64f, raycast: false);
-        var ribbon = Placed("Title Band", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(820f, 160f));
+        var ribbon = Placed("Title Band", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(820f, 160f)).Grows(0f);
         ribbon.Fill(main, 64f, shadow: true, raycast: false);
         Inset("Title", ribbon.Transform, false, 50f, 0f, 50f, 0f).Text(title, 92f, Paper).Fitted(92f, 56f);
 
-        var card = Placed("Card", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(900f, 440f));
+        var card = Placed("Card", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(900f, 440f)).Grows(0f);
         card.Fill(Paper, 64f, shadow: true);
-        subtitleLabel = Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(800f, 110f))
+        subtitleLabel = Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(800f, 130f)).Grows(0f)
             .Text(subtitle, 52f, Ink).Fitted(52f, 34f);
 
-        var buttonShadow = Placed("Button Shadow", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 180f));
+        var buttonShadow = Placed("Button Shadow", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 180f)).Grows(0.3f);
         buttonShadow.Fill(shadow, 85f, raycast: false);
-        var button = Placed("Action Button", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(640f, 170f));
+        var button = Placed("Action Button", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(640f, 170f)).Grows(0.3f);
         button.Fill(main, 85f);
         button.AddComponent<Button>();
         button.AddComponent<UIButton>();
@@ -239,7 +241,7 @@ public static class ScreensAuthoring
         // The open drawer dims the level behind it (taps still reach it) and lies on top of everything but its button.
         var drawer = Stretched("Drawer", layer.Transform, false);
         drawer.Fill(DrawerDim, raycast: false);
-        var card = Placed("Card", drawer.Transform, false, new Vector2(1f, 1f), new Vector2(-36f, -180f), new Vector2(700f, 860f));
+        var card = Placed("Card", drawer.Transform, false, new Vector2(1f, 1f), new Vector2(-36f, -180f), new Vector2(700f, 920f)).Grows(0.5f);
         card.Fill(Paper, 48f, shadow: true);
         var list = Inset("Rows", card.Transform, false, 36f, 36f, 36f, 36f);
         var column = list.AddComponent<VerticalLayoutGroup>();
@@ -333,16 +335,17 @@ public static class ScreensAuthoring
         toggle.offColor = Hex("#B8BDC8");
     }
 
-    /// <summary>A caption, a track whose fill and knob follow the value, and the value in per cent.</summary>
+    /// <summary>The caption and the value in per cent on top, below them a track whose fill and knob follow the value.</summary>
     static void VolumeSlider(Transform list, string caption, UIComponentVolumeSlider.Channel channel)
     {
         var row = Node(caption, list, false);
-        row.Rect().sizeDelta = new Vector2(0f, 124f);
+        row.Rect().sizeDelta = new Vector2(0f, 156f);
         row.Fill(Hex("#F1F3F8"), 36f);
-        Inset("Caption", row.Transform, false, 34f, 0f, 370f, 0f).Text(caption, 50f, Ink, UiAlignment.MiddleLeft).Fitted(50f, 30f);
-        var percent = Inset("Percent", row.Transform, false, 0f, 0f, 24f, 0f).Text("100 %", 36f, Hex("#6E7689"), UiAlignment.MiddleRight);
-        var track = Placed("Track", row.Transform, false, new Vector2(1f, 0.5f), new Vector2(-160f, 0f), new Vector2(220f, 84f));
-        track.Fill(new Color(0f, 0f, 0f, 0f)); // the whole band takes the press, not only the thin bar
+        Inset("Caption", row.Transform, false, 34f, 76f, 150f, 6f).Text(caption, 50f, Ink, UiAlignment.MiddleLeft).Fitted(50f, 30f);
+        var percent = Inset("Percent", row.Transform, false, 300f, 76f, 34f, 6f).Text("100 %", 40f, Hex("#6E7689"), UiAlignment.MiddleRight);
+        // The whole band takes the press, not only the thin bar; the knob's half-width is kept free at each end.
+        var track = Inset("Track", row.Transform, false, 60f, 8f, 60f, 80f);
+        track.Fill(new Color(0f, 0f, 0f, 0f));
         var bar = Placed("Bar", track.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, 18f));
         bar.Rect().anchorMin = new Vector2(0f, 0.5f);
         bar.Rect().anchorMax = new Vector2(1f, 0.5f);
@@ -394,6 +397,21 @@ public static class ScreensAuthoring
         return action;
     }
 
+    /// <summary>A round badge at the card's top corner in the next colour, its mark in the middle; hidden until marks are on.</summary>
+    static void MarkBadge(ColorUpgradePanel panel)
+    {
+        var ring = Placed("Next Mark", panel.Transform, true, new Vector2(1f, 1f), new Vector2(0f, 92f), new Vector2(86f, 86f));
+        ring.Fill(Paper, 43f, shadow: true, raycast: false);
+        var badge = Inset("Colour", ring.Transform, true, 7f, 7f, 7f, 7f);
+        panel.markBadge = ring.GetComponent<Image>();
+        var swatch = badge.Fill(Paper, 36f, raycast: false);
+        var symbol = Inset("Mark", badge.Transform, true, 12f, 12f, 12f, 12f).Fill(Paper, raycast: false);
+        symbol.preserveAspect = true;
+        panel.markSymbol = symbol;
+        panel.markSwatch = swatch;
+        ring.SetActive(false);
+    }
+
     static T Panel<T>(string name, Color main, Color shade) where T : UpgradePanel, new()
     {
         var o = Node(name, null, true);
@@ -431,6 +449,7 @@ public static class ScreensAuthoring
         };
         var panel = o.AddComponent<T>();
         panel.visual = visual;
+        if (panel is ColorUpgradePanel colour) MarkBadge(colour);
         return panel;
     }
 }

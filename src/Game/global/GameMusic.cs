@@ -26,10 +26,10 @@ public static class GameMusic
     static readonly int[] pattern = [0, 2, 3, 1, 2, 3, 0, 2];
 
     /// <summary>
-    /// Peak of the finished loop, set by measurement so that the loop at full music volume sits about 8 dB
-    /// (RMS) under the softest frequent effect, the placing pop, and further under the rest.
+    /// Peak of the finished loop, set by measurement: at full music volume the loop's loudest moments stay
+    /// about 6 dB under the softest frequent effect (the placing pop) and its average about 10 dB under it.
     /// </summary>
-    public const float PEAK = 0.12f;
+    public const float PEAK = 0.09f;
 
     public static float LoopSeconds => chords.Length * BEATS_PER_CHORD * BEAT;
 

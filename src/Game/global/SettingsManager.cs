@@ -21,8 +21,19 @@ public sealed class SettingsManager : Singleton<SettingsManager>
     /// <summary>The text sizes on offer, in per cent.</summary>
     public static readonly int[] TextSizes = [100, 125, 150];
 
-    /// <summary>Raised after any setting that changes what is drawn (marks, motion, text size).</summary>
-    public event Action? Changed;
+    // Told after any setting that changes what is drawn (marks, motion, text size). A list rather than an
+    // event: elements that come and go (the tap hint) join and leave it without making garbage.
+    readonly List<Action> listeners = new();
+
+    public void Listen(Action listener) { if (!listeners.Contains(listener)) listeners.Add(listener); }
+
+    public void Unlisten(Action listener) => listeners.Remove(listener);
+
+    void Changed()
+    {
+        for (int i = listeners.Count - 1; i >= 0; i--)
+            if (i < listeners.Count) listeners[i]();
+    }
 
     public bool Audio
     {
@@ -59,21 +70,21 @@ public sealed class SettingsManager : Singleton<SettingsManager>
     public bool ColourMarks
     {
         get => Preferences.GetInt(SAVE_COLOUR_MARKS, 0) == 1;
-        set { Preferences.SetInt(SAVE_COLOUR_MARKS, value ? 1 : 0); Changed?.Invoke(); }
+        set { Preferences.SetInt(SAVE_COLOUR_MARKS, value ? 1 : 0); Changed(); }
     }
 
     /// <summary>No shakes, jolts, flashes or large bounces; changes fade in and out instead.</summary>
     public bool CalmMotion
     {
         get => Preferences.GetInt(SAVE_CALM_MOTION, 0) == 1;
-        set { Preferences.SetInt(SAVE_CALM_MOTION, value ? 1 : 0); Changed?.Invoke(); }
+        set { Preferences.SetInt(SAVE_CALM_MOTION, value ? 1 : 0); Changed(); }
     }
 
     /// <summary>100, 125 or 150; anything else in the file reads as the nearest size on offer.</summary>
     public int TextSize
     {
         get => Nearest(Preferences.GetInt(SAVE_TEXT_SIZE, 100));
-        set { Preferences.SetInt(SAVE_TEXT_SIZE, Nearest(value)); Changed?.Invoke(); }
+        set { Preferences.SetInt(SAVE_TEXT_SIZE, Nearest(value)); Changed(); }
     }
 
     public float TextScale => TextSize / 100f;

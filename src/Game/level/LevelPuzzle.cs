@@ -34,11 +34,15 @@ public sealed class LevelPuzzle : Behaviour
     {
         this.levelPreset = levelPreset;
         this.puzzleID = puzzleID;
+        GetComponent<ColourMark>()?.Assign(puzzleID);
     }
 
     public void Lock() => Colorize(lockColor);
 
-    public void Unlock() => Colorize(levelPreset!.puzzleSettings[puzzleID].targetColor, Global.SettingsManager.Calm ? UNLOCK_FADE : 0f);
+    public void Unlock() => Unlock(0f);
+
+    /// <summary>Shows the piece's own colour, fading to it over <paramref name="fade"/> seconds (0: at once).</summary>
+    public void Unlock(float fade) => Colorize(levelPreset!.puzzleSettings[puzzleID].targetColor, fade);
 
     /// <summary>With calm motion, the seconds over which an unlocked piece fades from the lock's colour to its own.</summary>
     public const float UNLOCK_FADE = 0.6f;
@@ -130,6 +134,7 @@ public sealed class LevelPuzzle : Behaviour
 
     void Colorize(Color newColor, float fade = 0f)
     {
+        GetComponent<ColourMark>()?.SetBackground(newColor);
         if (lODGroup == null) return;
         // Every renderer of every detail level, each on its own material copy.
         var renderers = lODGroup.renderers;

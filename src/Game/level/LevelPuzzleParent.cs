@@ -29,12 +29,12 @@ public sealed class LevelPuzzleParent : Behaviour
 
     protected override void Activated()
     {
-        if (Global.SettingsManager.instance is { } s) s.Changed += onSettingsChanged;
+        Global.SettingsManager.instance?.Listen(onSettingsChanged);
     }
 
     protected override void Deactivated()
     {
-        if (Global.SettingsManager.instance is { } s) s.Changed -= onSettingsChanged;
+        Global.SettingsManager.instance?.Unlisten(onSettingsChanged);
     }
 
     public void Lock()
@@ -74,7 +74,8 @@ public sealed class LevelPuzzleParent : Behaviour
     public void Unlock()
     {
         isLocked = false;
-        foreach (var p in currentPuzzles) p.Unlock();
+        float colourFade = Global.SettingsManager.Calm ? LevelPuzzle.UNLOCK_FADE : 0f;
+        foreach (var p in currentPuzzles) p.Unlock(colourFade);
         shakeSequence.Kill();
         var lockObject = lockGO!;
         if (Global.SettingsManager.Calm)

@@ -99,6 +99,10 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
         return choice;
     }
 
+    /// <summary>The colour id the colour panel opens next (the locked colour with the most pieces), or -1 when none is left.</summary>
+    public int NextUnlockColourId() =>
+        NextUnlockColor() is { } next && puzzlesByStatus != null ? puzzlesByStatus[next].presetID : -1;
+
     /// <summary>The group of the colour unlocked last, for the unlock's show.</summary>
     [RuntimeState] public LevelPuzzleParent? lastUnlocked;
 
