@@ -16,6 +16,12 @@ public static class ColorDifference
     {
         var (l1, a1, b1) = Lab(a);
         var (l2, a2, b2) = Lab(b);
+        return (float)Between(l1, a1, b1, l2, a2, b2);
+    }
+
+    /// <summary>The CIEDE2000 difference of two CIELAB colours.</summary>
+    public static double Between(double l1, double a1, double b1, double l2, double a2, double b2)
+    {
         double c1 = Math.Sqrt(a1 * a1 + b1 * b1), c2 = Math.Sqrt(a2 * a2 + b2 * b2);
         double cMean = (c1 + c2) / 2;
         double c7 = Math.Pow(cMean, 7);
@@ -47,7 +53,7 @@ public static class ColorDifference
         double sh = 1 + 0.015 * cpMean * t;
         double rt = -Math.Sin(Rad(2 * dTheta)) * rc;
         double e = Math.Sqrt(Math.Pow(dL / sl, 2) + Math.Pow(dC / sc, 2) + Math.Pow(dH / sh, 2) + rt * (dC / sc) * (dH / sh));
-        return (float)e;
+        return e;
     }
 
     static double Hue(double b, double a)

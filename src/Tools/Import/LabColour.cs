@@ -39,51 +39,8 @@ public readonly record struct LabColour(double L, double A, double B)
     }
 
     /// <summary>CIEDE2000 colour difference: about 2 is barely visible side by side, above 10 plainly different.</summary>
-    public static double Difference(LabColour x, LabColour y)
-    {
-        double c1 = x.Chroma, c2 = y.Chroma, cMean = (c1 + c2) / 2;
-        double c7 = Math.Pow(cMean, 7);
-        double g = 0.5 * (1 - Math.Sqrt(c7 / (c7 + 6103515625.0)));
-        double a1 = x.A * (1 + g), a2 = y.A * (1 + g);
-        double c1p = Math.Sqrt(a1 * a1 + x.B * x.B), c2p = Math.Sqrt(a2 * a2 + y.B * y.B);
-        double h1 = Hue(x.B, a1), h2 = Hue(y.B, a2);
-        double dL = y.L - x.L, dC = c2p - c1p;
-        double dh = 0;
-        if (c1p * c2p != 0)
-        {
-            dh = h2 - h1;
-            if (dh > 180) dh -= 360;
-            else if (dh < -180) dh += 360;
-        }
-        double dH = 2 * Math.Sqrt(c1p * c2p) * Math.Sin(Rad(dh / 2));
-        double lMean = (x.L + y.L) / 2, cpMean = (c1p + c2p) / 2;
-        double hMean = h1 + h2;
-        if (c1p * c2p != 0)
-        {
-            if (Math.Abs(h1 - h2) <= 180) hMean /= 2;
-            else hMean = h1 + h2 < 360 ? (hMean + 360) / 2 : (hMean - 360) / 2;
-        }
-        double t = 1 - 0.17 * Math.Cos(Rad(hMean - 30)) + 0.24 * Math.Cos(Rad(2 * hMean)) + 0.32 * Math.Cos(Rad(3 * hMean + 6)) - 0.20 * Math.Cos(Rad(4 * hMean - 63));
-        double dTheta = 30 * Math.Exp(-Math.Pow((hMean - 275) / 25, 2));
-        double cp7 = Math.Pow(cpMean, 7);
-        double rc = 2 * Math.Sqrt(cp7 / (cp7 + 6103515625.0));
-        double l50 = (lMean - 50) * (lMean - 50);
-        double sl = 1 + 0.015 * l50 / Math.Sqrt(20 + l50);
-        double sc = 1 + 0.045 * cpMean;
-        double sh = 1 + 0.015 * cpMean * t;
-        double rt = -Math.Sin(Rad(2 * dTheta)) * rc;
-        double tl = dL / sl, tc = dC / sc, th = dH / sh;
-        return Math.Sqrt(tl * tl + tc * tc + th * th + rt * tc * th);
-    }
-
-    static double Hue(double b, double a)
-    {
-        if (a == 0 && b == 0) return 0;
-        double h = Math.Atan2(b, a) * 180 / Math.PI;
-        return h < 0 ? h + 360 : h;
-    }
-
-    static double Rad(double degrees) => degrees * Math.PI / 180;
+    public static double Difference(LabColour x, LabColour y) =>
+        MosaicCrew.Foundation.ColorDifference.Between(x.L, x.A, x.B, y.L, y.A, y.B);
 
     static double Linear(byte channel)
     {
