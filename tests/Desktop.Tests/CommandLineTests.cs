@@ -67,6 +67,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Matches(@"^Mosaic Crew \d+\.\d+\.\d+( \([0-9a-f]{7}\))?\r?\n$", host.Output);
     }
 
+    [Fact]
+    public void Help_says_a_level_is_named_by_its_file_or_its_scene()
+    {
+        using var host = HostProcess.Start(null, "--help");
+        Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(60)));
+        var line = host.Output.Split('\n').Single(l => l.TrimStart().StartsWith("--level", StringComparison.Ordinal));
+        Assert.Contains("file name", line);
+        Assert.Contains("scene name", line);
+        Assert.Contains("afresh", line);
+    }
+
     static void AssertRefusedInOneLine(HostProcess started, string expected)
     {
         using var host = started;

@@ -112,6 +112,17 @@ public sealed class DesktopHabitsTests : IDisposable
     }
 
     [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_said_once_with_its_path()
+    {
+        using var host = HostProcess.Start(XServer.Display, "--demo", "--frames", "3", "--screenshot", "/proc/mosaic-crew/shot.png", "--profile", profile);
+        Assert.Equal(5, host.WaitForExit(TimeSpan.FromSeconds(60)));
+        var lines = host.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(lines[0], "/proc/mosaic-crew/shot.png"));
+        Assert.Contains("Pick a writable path", lines[0]);
+    }
+
+    [WindowFact]
     public void A_window_the_driver_cannot_give_is_one_line_and_the_games_own_exit_code()
     {
         // Mesa told to offer OpenGL 2.1 only: GLFW cannot make the 3.3 context after the display check passed.

@@ -50,7 +50,10 @@ internal static unsafe class RaylibLog
             Console.Error.Flush();
             Environment.Exit(WindowFailedCode);
         }
-        Log.Info("raylib: " + message);
+        // An exception must not leave this callback (it would end the process inside raylib): a console
+        // whose terminal is gone only loses the line.
+        try { Log.Info("raylib: " + message); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     /// <summary>"GLFW: Error: 65550 Description: X11: Failed to open display :1" becomes "X11: Failed to open display :1".</summary>

@@ -16,7 +16,7 @@ internal static unsafe class Screenshot
         {
             var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             if (!Raylib.ExportImage(image, full))
-                throw new IOException($"The screenshot could not be written to {full}.");
+                throw new IOException("the PNG could not be written there.");
         }
         finally
         {
