@@ -99,6 +99,9 @@ public static class LevelSceneBuilder
         return build;
     }
 
+    /// <summary>How far the ground reaches beyond the play area on every side.</summary>
+    public const float GROUND_MARGIN = 250f;
+
     /// <summary>How far the walkable grid reaches beyond the play area (the cannon's landings scatter).</summary>
     const float WALK_MARGIN = 2f;
 
@@ -107,8 +110,8 @@ public static class LevelSceneBuilder
     static SceneObject BuildGround(LevelLayout layout, LevelSceneData data, BoardTemplates templates, LevelPreset preset)
     {
         // Wide enough that no view of the level reaches its edge: the tilted view sees far beyond the play area.
-        var min = layout.playMin - new Vector2(250f);
-        var max = layout.playMax + new Vector2(250f);
+        var min = layout.playMin - new Vector2(GROUND_MARGIN);
+        var max = layout.playMax + new Vector2(GROUND_MARGIN);
         var ground = SceneObjects.Instantiate(templates.database.floorPiece!, "Ground", Vector3.Zero, Vector3.Zero, null, false);
         ground.Transform.Position = new Vector3((min.X + max.X) * 0.5f, -0.02f, (min.Y + max.Y) * 0.5f);
         ground.Transform.LocalScale = new Vector3(max.X - min.X, 1f, max.Y - min.Y);
