@@ -93,6 +93,14 @@ public static class LevelSceneBuilder
             var body = padlock.Transform.Find("Lock Body")?.Owner.GetComponent<MeshRenderer>();
             if (body != null) body.sharedMaterial = lockMaterial;
             group.SetLock(padlock);
+            var shadowObject = SceneObject.Create("Pile Shadow", group.Transform);
+            var shadow = shadowObject.AddComponent<BlobShadow>();
+            // Most of the oval lies under the pieces: only its rim shows, so it starts darker than a figure's.
+            shadow.opacity = 1.5f;
+            shadow.groundHeight = 0.005f;
+            var pileShadow = group.Owner.AddComponent<PileShadow>();
+            pileShadow.group = group;
+            pileShadow.shadow = shadow;
             puzzles.currentPuzzleParents.Add(group);
             build.groups.Add(group);
         }
@@ -155,6 +163,9 @@ public static class LevelSceneBuilder
     {
         var o = SceneObject.Create("Sun");
         o.Transform.Rotation = Angles.Euler(55f, 30f, 0f);
-        return o.AddComponent<DirectionalLight>();
+        var light = o.AddComponent<DirectionalLight>();
+        // Shadows dark enough to set the figures and piles on the ground in the tilted view.
+        light.shadowStrength = 0.65f;
+        return light;
     }
 }
