@@ -36,8 +36,8 @@ public sealed class QuitAndRestartTests : IDisposable
         Panel<MergeUpgradePanel>().Control!.Click();
         game.Step(); // a tap is handled inside a frame, before the frame's end writes the save
         Assert.Equal(1, EntitiesMergeSystem.instance!.CurrentMergeAmount());
-        if (!midMerge) Assert.True(game.Host.RunUntil(() => EntitiesMergeSystem.instance!.Gathering().Count == 0, 10f));
-        Assert.Equal(midMerge, EntitiesMergeSystem.instance!.Gathering().Count > 0);
+        if (!midMerge) Assert.True(game.Host.RunUntil(() => EntitiesMergeSystem.instance!.GatheringGroups.Count == 0, 10f));
+        Assert.Equal(midMerge, EntitiesMergeSystem.instance!.GatheringGroups.Count > 0);
         float workerPrice = Panel<EntityUpgradePanel>().UpgradeCost();
         Assert.Equal("LVL.5", Panel<EntityUpgradePanel>().visual!.levelText!.text);
 

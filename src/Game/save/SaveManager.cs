@@ -142,7 +142,7 @@ public sealed class SaveManager : Singleton<SaveManager>
             unlocked = LevelPuzzlesManager.instance?.UnlockedColorsAmount() ?? 0,
             registry = EntitiesManager.instance?.RegistryVersion() ?? 0,
             merges = merge?.CurrentMergeAmount() ?? 0,
-            gathering = merge?.Gathering().Count ?? 0,
+            gathering = merge?.GatheringGroups.Count ?? 0,
             speed = PlayerInventory.instance?.moveSpeedUpgrade.UpgradePreset().GetLevel() ?? 0,
         };
     }
@@ -241,7 +241,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         var entities = EntitiesManager.instance;
         if (entities != null)
         {
-            var gathering = EntitiesMergeSystem.instance?.Gathering();
+            var gathering = EntitiesMergeSystem.instance?.GatheringGroups;
             foreach (var (type, list) in entities.GetEntities())
             {
                 var group = new LevelProgress.EntityGroup(type.ToString());

@@ -45,7 +45,7 @@ public sealed class PlaySnapshot
                 foreach (var e in list) s.crew.Add(e.entityStats!.entityLevel);
         var merges = EntitiesMergeSystem.instance;
         if (merges != null)
-            foreach (var m in merges.Gathering()) s.crew.Add(m.entityNextLevel);
+            foreach (var m in merges.GatheringGroups) s.crew.Add(m.entityNextLevel);
         s.crew.Sort();
         var screen = ScreenManager.instance?.GetScreen<GameplayScreen>(ScreenType.Gameplay);
         if (screen != null)

@@ -115,7 +115,7 @@ public sealed class RuleChecker
         foreach (var list in entities.GetEntities().Values) workers.AddRange(list);
         var merges = EntitiesMergeSystem.instance;
         if (merges == null) return;
-        foreach (var merge in merges.Gathering())
+        foreach (var merge in merges.GatheringGroups)
             foreach (var member in merge.entities)
                 if (member.IsAlive) workers.Add(member);
     }
@@ -162,10 +162,10 @@ public sealed class RuleChecker
         double now = Runtime.Current.Clock.TimeExact;
         dropMerges.Clear();
         foreach (var (merge, since) in gatheringSince)
-            if (merges == null || !merges.Gathering().Contains(merge)) dropMerges.Add(merge);
+            if (merges == null || !merges.GatheringGroups.Contains(merge)) dropMerges.Add(merge);
         foreach (var m in dropMerges) gatheringSince.Remove(m);
         if (merges == null) return;
-        foreach (var merge in merges.Gathering())
+        foreach (var merge in merges.GatheringGroups)
         {
             if (!gatheringSince.TryGetValue(merge, out var since)) { gatheringSince[merge] = now; continue; }
             if (now - since > EntityMergeState.GATHER_TIMEOUT + MERGE_SLACK && gameplay.gameStarted)

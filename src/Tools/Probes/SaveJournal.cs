@@ -60,7 +60,7 @@ public sealed class SaveJournal : IDisposable
         {
             var group = new LevelProgress.EntityGroup(type.ToString());
             var levels = list.Select(e => e.entityStats!.entityLevel)
-                .Concat(merges.Gathering().Where(m => m.entityType == type).Select(m => m.entityNextLevel));
+                .Concat(merges.GatheringGroups.Where(m => m.entityType == type).Select(m => m.entityNextLevel));
             foreach (var lvl in levels)
             {
                 int at = group.levels.FindIndex(l => l.level == lvl);

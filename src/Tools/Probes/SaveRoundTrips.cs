@@ -19,7 +19,7 @@ public static class SaveRoundTrips
     public static SaveMoment Moment()
     {
         var merges = EntitiesMergeSystem.instance;
-        if (merges != null && merges.Gathering().Count > 0) return SaveMoment.Merge;
+        if (merges != null && merges.GatheringGroups.Count > 0) return SaveMoment.Merge;
         var entities = EntitiesManager.instance;
         if (entities == null) return SaveMoment.Plain;
         bool jump = false, push = false;
@@ -56,11 +56,11 @@ public static class SaveRoundTrips
                 if (e.brain is WorkerBrain b && b.HoldItem()) holding++;
             }
         var merges = EntitiesMergeSystem.instance;
-        if (merges != null) workers += merges.Gathering().Count;
+        if (merges != null) workers += merges.GatheringGroups.Count;
         if (workers == 0) { why = "no worker"; return false; }
         if (puzzles.LevelPuzzleLeft() > 0 || holding > 0) return true;
         if (puzzles.LockedColorsAmount() > 0 && (PlayerWallet.instance?.GetMoney() ?? 0f) >= puzzles.GetUnlockColorCost()) return true;
-        if (merges != null && merges.Gathering().Count > 0) return true; // its members' pieces come back with the merge
+        if (merges != null && merges.GatheringGroups.Count > 0) return true; // its members' pieces come back with the merge
         why = $"{tiles.tilesAmount} tiles left, no free or held piece, {puzzles.LockedColorsAmount()} colours locked, ${PlayerWallet.instance?.GetMoney()} for a colour at ${puzzles.GetUnlockColorCost()}";
         return false;
     }

@@ -26,7 +26,7 @@ public sealed class SaveMomentTests
             for (int i = 0; i < 3; i++) world.Entities.CreateEntity(EntityType.Worker, 0, false, true).OnStart();
             world.Run(1f); // past the spawn's hold, so they may merge
             EntitiesMergeSystem.instance!.Merge();
-            Assert.NotEmpty(EntitiesMergeSystem.instance.Gathering());
+            Assert.NotEmpty(EntitiesMergeSystem.instance.GatheringGroups);
             cost = EntitiesMergeSystem.instance.GetCost();
             world.Runtime.SetPaused(true); // the window loses focus while the three walk together
             saved = Saved!;

@@ -10,8 +10,9 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
     public const int MERGE_GROUP_SIZE = 3;
 
     [Engine.Core.RuntimeState] int currentMergeAmount;
-    /// <summary>Bought merges whose members are still on their way to the leader (they are off the registry meanwhile).</summary>
-    [Engine.Core.RuntimeState] readonly List<MergeData> gathering = new();
+
+    /// <summary>Groups bought and still gathering; their members are out of the registry until they merge.</summary>
+    readonly List<MergeData> gatheringGroups = new();
 
     readonly List<Entity> ordered = new();
     readonly List<Entity> members = new();
@@ -34,7 +35,7 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
         foreach (var group in groups)
         {
             group.SetupMerge();
-            gathering.Add(group);
+            gatheringGroups.Add(group);
             currentMergeAmount++;
         }
     }
@@ -42,8 +43,8 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
     /// <summary>The members have met: the next-level worker takes their place.</summary>
     public void Merge(MergeData mergeData)
     {
+        gatheringGroups.Remove(mergeData);
         var manager = EntitiesManager.instance!;
-        gathering.Remove(mergeData);
         var merged = manager.CreateEntityByMerge(mergeData, false);
         merged.OnStart();
         mergeData.MergeSucces();
@@ -58,11 +59,19 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
 
     public int CurrentMergeAmount() => currentMergeAmount;
 
-    /// <summary>Merges bought in this level, as a restored save brings them back.</summary>
-    public void RestoreMergeAmount(int amount) => currentMergeAmount = Math.Max(0, amount);
+    public IReadOnlyList<MergeData> GatheringGroups => gatheringGroups;
 
-    /// <summary>The bought merges still gathering, in the order they were bought.</summary>
-    public IReadOnlyList<MergeData> Gathering() => gathering;
+    /// <summary>
+    /// True while a member of a gathering group still holds a reserved or carried piece: it goes back to
+    /// the supply when the group merges, so the level is not lost meanwhile.
+    /// </summary>
+    public bool GatheringHoldsItem()
+    {
+        foreach (var group in gatheringGroups)
+            foreach (var member in group.entities)
+                if (member.IsAlive && member.brain is WorkerBrain brain && brain.HoldItem()) return true;
+        return false;
+    }
 
     /// <summary>Whether the wallet holds the price of the next merge (equality suffices).</summary>
     public bool CanAfford()
@@ -135,4 +144,7 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
             list[j + 1] = item;
         }
     }
+
+    /// <summary>Merges bought in this level, as a restored save brings them back.</summary>
+    public void RestoreMergeAmount(int amount) => currentMergeAmount = Math.Max(0, amount);
 }
