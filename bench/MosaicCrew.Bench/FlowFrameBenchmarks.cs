@@ -10,8 +10,9 @@ namespace MosaicCrew.Bench;
 /// <summary>
 /// The composed game on the shipped "Owl" level with the gameplay screen open and twelve idle workers
 /// (brains held, so the frame is the flow's and the interface's own): the merge panel's per-frame check,
-/// the camera rig, tap input, the defeat timer, the frame-rate label. And one change of money, which
-/// refreshes the four panels, the money label with its coin pop and the defeat check.
+/// the camera rig, tap input, the defeat timer, the frame-rate label. And a frame with one change of
+/// money, which refreshes the four panels, the money label with its coin pop and the defeat check: stepped
+/// like the game, so the tweens it starts run and end as in play; the change costs the difference.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -41,13 +42,14 @@ public class FlowFrameBenchmarks
         for (int i = 0; i < 120; i++) runtime.Step(Frame);
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public void FrameWithGameplayScreen() => runtime.Step(Frame);
 
     [Benchmark]
-    public void MoneyChangeRefreshingPanels()
+    public void FrameWithAMoneyChange()
     {
         wallet.ModifyMoney(sign);
         sign = -sign;
+        runtime.Step(Frame);
     }
 }

@@ -32,12 +32,20 @@ public static class Program
         var autoplayLevel = new Option<string?>("--level") { Description = "Play only this level (its file name in levels/index.json)." };
         var autoplaySeed = new Option<int>("--seed") { Description = "Random seed of every run.", DefaultValueFactory = _ => MosaicCrew.Gameplay.AutoPlayer.DEFAULT_SEED };
         var autoplayTrace = new Option<bool>("--trace") { Description = "Also print every purchase with its game time, price and balance." };
-        var autoplayFrame = new Option<float>("--frame-time") { Description = "Game seconds per frame (at most 0.1).", DefaultValueFactory = _ => MosaicCrew.Gameplay.AutoPlayer.DEFAULT_FRAME_TIME };
+        var autoplayFrame = new Option<float>("--frame-time") { Description = "Game seconds per frame (above 0, at most 0.1).", DefaultValueFactory = _ => MosaicCrew.Gameplay.AutoPlayer.DEFAULT_FRAME_TIME, CustomParser = OptionValues.Seconds("--frame-time", 0.1f) };
         var autoplay = new Command("autoplay", "Play every level headless with a simple player strategy and print how long each took, the workers bought and the merges.") { autoplayContent, autoplayLevel, autoplaySeed, autoplayTrace, autoplayFrame };
         autoplay.SetAction(r => MosaicCrew.Gameplay.AutoPlayReport.Run(r.GetValue(autoplayContent) ?? MosaicCrew.Authoring.ContentPaths.Root, r.GetValue(autoplayLevel), Console.Out, r.GetValue(autoplaySeed), r.GetValue(autoplayTrace), r.GetValue(autoplayFrame)));
         root.Subcommands.Add(autoplay);
+        MosaicCrew.Tools.LookBook.PictureWindows.Open = Rendering.LookBookWindow.Open;
+        var iconFolder = new Argument<string>("folder") { Description = "Folder to write mosaic-crew.png, .ico and .icns into." };
+        var writeIcons = new Command("write-icons", "Paint the game's icon into the files the packages need.") { iconFolder };
+        writeIcons.SetAction(r => IconFiles.Write(r.GetValue(iconFolder)!, Console.Out));
+        root.Subcommands.Add(writeIcons);
         MosaicCrew.Tools.ToolCommands.AddTo(root);
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        // A mistyped option is one line saying what is wrong; --help is there for the whole list.
+        if (parsed.Action is System.CommandLine.Invocation.ParseErrorAction refusal) refusal.ShowHelp = false;
+        return parsed.Invoke();
     }
 }
 

@@ -36,13 +36,43 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--window", "540by960", "WIDTHxHEIGHT")]
     [InlineData("--headless", null, "--headless needs --frames")]
-    [InlineData("--frames", "0", "at least 1")]
-    public void Bad_options_are_refused_with_a_clear_message(string option, string? value, string expected)
+    [InlineData("--frames", "0", "--frames takes a whole number from 1")]
+    [InlineData("--frames", "99999999999", "--frames takes a whole number from 1")]
+    [InlineData("--frames", "ten", "--frames takes a whole number from 1")]
+    [InlineData("--seed", "1e9", "--seed takes a whole number")]
+    [InlineData("--screenshot", "{profile}", "is a folder")]
+    public void Bad_options_are_refused_with_one_clear_line(string option, string? value, string expected)
     {
         var args = new List<string> { "--demo", "--profile", profile, option };
-        if (value != null) args.Add(value);
-        using var host = HostProcess.Start(null, args.ToArray());
+        if (value != null) args.Add(value.Replace("{profile}", profile));
+        AssertRefusedInOneLine(HostProcess.Start(null, args.ToArray()), expected);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-1")]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("0.5")]
+    public void Autoplay_refuses_a_frame_time_that_would_never_end_or_skip_the_rules(string frameTime)
+    {
+        AssertRefusedInOneLine(HostProcess.Start(null, "autoplay", "--level", "heart", "--frame-time", frameTime), "--frame-time takes a number of seconds above 0");
+    }
+
+    [Fact]
+    public void Version_names_the_game_and_its_version()
+    {
+        using var host = HostProcess.Start(null, "--version");
+        Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Matches(@"^Mosaic Crew \d+\.\d+\.\d+( \([0-9a-f]{7}\))?\r?\n$", host.Output);
+    }
+
+    static void AssertRefusedInOneLine(HostProcess started, string expected)
+    {
+        using var host = started;
         Assert.NotEqual(0, host.WaitForExit(TimeSpan.FromSeconds(60)));
-        Assert.Contains(expected, host.Errors + host.Output);
+        var lines = (host.Errors + host.Output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Single(lines);
+        Assert.Contains(expected, lines[0]);
     }
 }

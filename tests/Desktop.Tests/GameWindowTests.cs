@@ -37,7 +37,7 @@ public sealed class GameWindowTests : IDisposable
         Thread.Sleep(600);
         var after = Capture(host, window);
         Assert.True(after.Changed(before, 0, 0, 1, 0.1) > 0.002, "the money shown at the top changed");
-        XInput.Key(XServer.Display, window, "Escape");
+        XInput.Key(XServer.Display, window, "ctrl+q");
         Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(30)));
     }
 

@@ -22,7 +22,10 @@ public sealed class HostProcess : IDisposable
     public static string HostDll => Path.Combine(AppContext.BaseDirectory, "MosaicCrew.Desktop.dll");
 
     /// <summary>Starts the host with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY altogether.</summary>
-    public static HostProcess Start(string? display, params string[] args)
+    public static HostProcess Start(string? display, params string[] args) => StartWith(null, display, args);
+
+    /// <summary>As <see cref="Start"/>, with extra environment variables set for the host.</summary>
+    public static HostProcess StartWith(IReadOnlyDictionary<string, string>? environment, string? display, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo(dotnet)
@@ -38,6 +41,7 @@ public sealed class HostProcess : IDisposable
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         return new HostProcess(Process.Start(psi)!);
     }
 

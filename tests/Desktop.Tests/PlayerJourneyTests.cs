@@ -13,7 +13,7 @@ public sealed partial class PlayerJourneyTests : IDisposable
     // Where things sit in the 540 x 960 window (the interface is laid out at 1080 x 1920, so half of it).
     static readonly (int x, int y) SpeedPanel = (72, 880), WorkerPanel = (204, 880), ColorPanel = (336, 880);
     static readonly (int x, int y) SettingsButton = (492, 50), DrawerClose = (480, 133);
-    static readonly (int x, int y) SpeedToggle = (372, 337), MoneyBonus = (372, 520);
+    static readonly (int x, int y) TesterTab = (454, 190), SpeedToggle = (400, 252), MoneyBonus = (347, 322);
     static readonly (int x, int y) ResultButton = (270, 828);
 
     readonly string profile = Directory.CreateTempSubdirectory("mosaic-crew-player-").FullName;
@@ -44,8 +44,9 @@ public sealed partial class PlayerJourneyTests : IDisposable
             int twoWorkers = SteadyMeshCount(host);
             Assert.True(twoWorkers >= oneWorker + 5, $"a second worker figure is drawn ({oneWorker} meshes before the purchase, {twoWorkers} after)");
 
-            // The settings drawer: the speed toggle turns on (and off and on again), the tester aid grants money.
+            // The settings drawer's tester page: the speed toggle turns on (and off and on again), the tester aid grants money.
             XInput.Click(display, window, SettingsButton.x, SettingsButton.y);
+            XInput.Click(display, window, TesterTab.x, TesterTab.y);
             var drawer = Capture(host, window);
             Assert.True(SpeedToggleIs(drawer, on: false), "the speed toggle starts off");
             XInput.Click(display, window, SpeedToggle.x, SpeedToggle.y);
@@ -80,7 +81,7 @@ public sealed partial class PlayerJourneyTests : IDisposable
             Thread.Sleep(1500);
             var beforeQuit = Capture(host, window);
             int meshesBeforeQuit = SteadyMeshCount(host);
-            XInput.Key(display, window, "Escape");
+            XInput.Key(display, window, "ctrl+q");
             Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(30)));
             Assert.Contains("SAVE", host.Output);
 
@@ -97,7 +98,7 @@ public sealed partial class PlayerJourneyTests : IDisposable
             Assert.True(placedAfter > freshBoard + 0.05 && placedAfter > placedBefore * 0.8,
                 $"the placed pieces are back (red share of the board: fresh {freshBoard:0.00}, at the quit {placedBefore:0.00}, resumed {placedAfter:0.00})");
             Assert.Equal(meshesBeforeQuit, SteadyMeshCount(again));
-            XInput.Key(display, window2, "Escape");
+            XInput.Key(display, window2, "ctrl+q");
             Assert.Equal(0, again.WaitForExit(TimeSpan.FromSeconds(30)));
             Assert.DoesNotContain("[ERROR]", again.Output + again.Errors);
         }
@@ -143,8 +144,8 @@ public sealed partial class PlayerJourneyTests : IDisposable
     /// <summary>The speed row's state pill: green when on, grey when off.</summary>
     static bool SpeedToggleIs(Picture p, bool on)
     {
-        double green = p.Share(0.78, 0.338, 0.9, 0.364, ResultGreen);
-        double grey = p.Share(0.78, 0.338, 0.9, 0.364, (r, g, b) => r is > 160 and < 200 && Math.Abs(r - g) < 12 && Math.Abs(g - b) < 16);
+        double green = p.Share(0.78, 0.25, 0.9, 0.275, ResultGreen);
+        double grey = p.Share(0.78, 0.25, 0.9, 0.275, (r, g, b) => r is > 160 and < 200 && Math.Abs(r - g) < 12 && Math.Abs(g - b) < 16);
         return on ? green > 0.5 : grey > 0.5;
     }
 

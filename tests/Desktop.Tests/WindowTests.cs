@@ -45,7 +45,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(after.Share(0.1, 0.35, 0.9, 0.75, Picture.Bluish) > 0.2, "the cool fill took its place");
 
         // Closing the window ends the run cleanly.
-        XInput.Key(XServer.Display, window, "Escape");
+        XInput.Key(XServer.Display, window, "ctrl+q");
         Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(30)));
     }
 

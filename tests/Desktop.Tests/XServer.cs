@@ -95,3 +95,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (XServer.SkipReason is string reason) Skip = reason;
     }
 }
+
+/// <summary>A table of cases that need a real window; skipped with the reason where no X server can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (XServer.SkipReason is string reason) Skip = reason;
+    }
+}

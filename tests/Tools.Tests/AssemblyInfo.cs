@@ -1,2 +1,2 @@
-// The engine and the managers keep one current runtime, one log and one random generator per process; tests share them.
+// The game keeps its managers, random generator and events in statics: one autoplay at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

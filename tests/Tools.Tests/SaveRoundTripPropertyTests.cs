@@ -18,7 +18,7 @@ public sealed class SaveRoundTripPropertyTests(ITestOutputHelper output)
     [Fact]
     public void Every_shipped_level_comes_back_from_a_restart_at_any_moment_as_it_was_left()
     {
-        var levels = LevelContent.LoadIndex(ContentPaths.Root).levels;
+        var levels = LevelContent.LoadIndex(ContentPaths.DefaultRoot).levels;
         var covered = new Dictionary<SaveMoment, int>();
         var failures = new List<string>();
         bool deterministic = PhysicsSettings.Deterministic;

@@ -19,7 +19,17 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public int next;
     }
 
+    // A loop streams from a WAV image of its clip that raylib reads in place, so the image lives in
+    // native memory until the stream is unloaded.
+    sealed class Loop
+    {
+        public Music music;
+        public byte* data;
+        public AudioSource? owner;
+    }
+
     readonly List<Voices> all = new();
+    readonly List<Loop> loops = new();
 
     RaylibAudioBackend() { }
 
@@ -75,8 +85,58 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         v.owners[pick] = source;
     }
 
+    public void PlayLoop(AudioSource source, AudioClip clip, float volume)
+    {
+        StopLoops(source);
+        var image = new MemoryStream();
+        WavFile.Write(clip, image);
+        int length = (int)image.Length;
+        var data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+        image.GetBuffer().AsSpan(0, length).CopyTo(new Span<byte>(data, length));
+        Music music;
+        fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, data, length);
+        music.Looping = true;
+        Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlayMusicStream(music);
+        loops.Add(new Loop { music = music, data = data, owner = source });
+    }
+
+    public void SetVolume(AudioSource source, float volume)
+    {
+        float v = Math.Clamp(volume, 0f, 1f);
+        foreach (var l in loops)
+            if (ReferenceEquals(l.owner, source)) Raylib.SetMusicVolume(l.music, v);
+        foreach (var voices in all)
+            for (int i = 0; i < VoicesPerClip; i++)
+                if (ReferenceEquals(voices.owners[i], source)) Raylib.SetSoundVolume(voices.aliases[i], v);
+    }
+
+    /// <summary>Feeds the loops' streams; the host calls it once a frame, minimised or not.</summary>
+    public void Update()
+    {
+        foreach (var l in loops) Raylib.UpdateMusicStream(l.music);
+    }
+
+    void StopLoops(AudioSource source)
+    {
+        for (int i = loops.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(loops[i].owner, source)) continue;
+            Unload(loops[i]);
+            loops.RemoveAt(i);
+        }
+    }
+
+    static void Unload(Loop l)
+    {
+        Raylib.StopMusicStream(l.music);
+        Raylib.UnloadMusicStream(l.music);
+        System.Runtime.InteropServices.NativeMemory.Free(l.data);
+    }
+
     public void Stop(AudioSource source)
     {
+        StopLoops(source);
         foreach (var v in all)
             for (int i = 0; i < VoicesPerClip; i++)
                 if (ReferenceEquals(v.owners[i], source))
@@ -116,6 +176,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.UnloadSound(v.sound);
         }
         all.Clear();
+        foreach (var l in loops) Unload(l);
+        loops.Clear();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
     }
 }

@@ -9,6 +9,10 @@ public sealed class FrameStats
     double stepSum, drawSum, worst, windowStart = -1, totalFrames, totalMs;
     long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     int frames;
+    // Every frame's time for the percentiles; sized up front so a run of known length makes no garbage.
+    readonly List<double> all;
+
+    public FrameStats(int expectedFrames = 4096) => all = new List<double>(Math.Max(16, expectedFrames));
 
     /// <summary>What the last frame drew, printed with the times.</summary>
     public Func<string>? Describe { get; set; }
@@ -21,6 +25,7 @@ public sealed class FrameStats
         frames++;
         totalFrames++;
         totalMs += stepMs + drawMs;
+        all.Add(stepMs + drawMs);
         if (now < 0) return;
         if (windowStart < 0) windowStart = now;
         if (now - windowStart >= 1.0) Flush(now);
@@ -44,6 +49,9 @@ public sealed class FrameStats
     public void PrintSummary()
     {
         if (totalFrames == 0) return;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"average frame {totalMs / totalFrames:0.00} ms over {totalFrames} frames"));
+        all.Sort();
+        double P(double q) => all[Math.Min(all.Count - 1, (int)(q * all.Count))];
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"average frame {totalMs / totalFrames:0.00} ms over {totalFrames} frames: p50 {P(0.5):0.00} ms, p95 {P(0.95):0.00} ms, worst {all[^1]:0.00} ms"));
     }
 }

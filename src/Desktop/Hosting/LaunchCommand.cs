@@ -9,19 +9,20 @@ public static class LaunchCommand
 {
     public static RootCommand Build()
     {
-        var level = new Option<string?>("--level") { Description = "Play this level (its scene name) instead of the saved one." };
+        var level = new Option<string?>("--level") { Description = "Start this level afresh (its file name as in levels/index.json, or its scene name) instead of the saved one." };
         var profile = new Option<string?>("--profile") { Description = "Folder for the saved preferences instead of the user's config folder." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for repeatable runs." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for repeatable runs.", CustomParser = OptionValues.WholeNumber("--seed", int.MinValue, int.MaxValue) };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (needs --frames)." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", CustomParser = OptionValues.WholeNumber("--frames", 1, int.MaxValue) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this file and exit (with --frames)." };
-        var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT, e.g. 540x960." };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen." };
+        var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT, e.g. 540x960 (else the size it had when last closed)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (F11 or Alt+Enter switches)." };
         var stats = new Option<bool>("--stats") { Description = "Print frame times once a second." };
         var content = new Option<string?>("--content") { Description = "Content folder (levels, records, fonts) instead of the one next to the program." };
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's demo scene instead of the game." };
 
         var root = new RootCommand("Mosaic Crew: lay each level's picture tile by tile with a crew of workers.");
+        GameVersion.ReplaceVersionOption(root);
         foreach (var o in new Option[] { level, profile, seed, headless, frames, screenshot, window, fullscreen, stats, content, demo })
             root.Options.Add(o);
 
@@ -30,10 +31,12 @@ public static class LaunchCommand
             var w = result.GetValue(window);
             if (w != null && !TryParseSize(w, out _, out _))
                 result.AddError($"--window takes WIDTHxHEIGHT in pixels (for example 540x960), not '{w}'.");
-            var n = result.GetValue(frames);
-            if (n is <= 0) result.AddError("--frames must be at least 1.");
-            if (result.GetValue(headless) && n == null) result.AddError("--headless needs --frames N.");
-            if (result.GetValue(headless) && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; leave out --headless.");
+            bool framesGiven = result.GetResult(frames) != null;
+            if (result.GetValue(headless) && !framesGiven) result.AddError("--headless needs --frames N.");
+            var shot = result.GetValue(screenshot);
+            if (result.GetValue(headless) && shot != null) result.AddError("--screenshot needs a window; leave out --headless.");
+            if (shot != null && (Directory.Exists(shot) || shot.EndsWith('/') || shot.EndsWith(Path.DirectorySeparatorChar)))
+                result.AddError($"--screenshot takes the PNG file to write (for example {Path.Combine(shot, "shot.png")}), but '{shot}' is a folder.");
         });
 
         root.SetAction(result =>
@@ -41,8 +44,6 @@ public static class LaunchCommand
             int width = 540, height = 960;
             var w = result.GetValue(window);
             if (w != null) TryParseSize(w, out width, out height);
-            // Full screen without a size takes the monitor's own resolution.
-            else if (result.GetValue(fullscreen)) width = height = 0;
             var shot = result.GetValue(screenshot);
             var options = new LaunchOptions
             {
@@ -54,6 +55,7 @@ public static class LaunchCommand
                 ScreenshotPath = shot,
                 WindowWidth = width,
                 WindowHeight = height,
+                WindowGiven = w != null,
                 Fullscreen = result.GetValue(fullscreen),
                 Stats = result.GetValue(stats),
                 ContentDirectory = result.GetValue(content),

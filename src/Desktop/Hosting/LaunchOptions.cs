@@ -10,9 +10,11 @@ public sealed class LaunchOptions
     /// <summary>Stop after this many frames (headless, screenshots, measurements); null runs until closed.</summary>
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
-    /// <summary>Window size in pixels; 0 x 0 with <see cref="Fullscreen"/> means the monitor's size.</summary>
+    /// <summary>Window size in pixels (the windowed size; full screen takes the monitor's).</summary>
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+    /// <summary>The size came from --window: it wins over the placement saved when the window last closed.</summary>
+    public bool WindowGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Stats { get; init; }
     public string? ContentDirectory { get; init; }
@@ -21,4 +23,7 @@ public sealed class LaunchOptions
 
     /// <summary>Fixed frame steps make screenshots and frame-limited runs repeatable.</summary>
     public bool FixedStep => Headless || ScreenshotPath != null;
+
+    /// <summary>Only a played run keeps where its window was: measured and scripted runs leave the player's placement alone.</summary>
+    public bool RemembersWindow => Frames == null && !Demo;
 }

@@ -54,7 +54,7 @@ public static class Launcher
     {
         var runtime = Boot(options);
         if (runtime == null) return 2;
-        var stats = options.Stats ? new FrameStats() : null;
+        var stats = options.Stats ? new FrameStats(options.Frames ?? 1) : null;
         var host = new HeadlessHost(runtime);
         int frames = options.Frames ?? 1;
         for (int i = 0; i < frames && !runtime.QuitRequested; i++)

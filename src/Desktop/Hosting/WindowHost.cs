@@ -10,6 +10,7 @@ using MosaicCrew.Engine.Audio;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Diagnostics;
 using MosaicCrew.Engine.Input;
+using MosaicCrew.Engine.Storage;
 using Raylib_cs;
 
 namespace MosaicCrew.Desktop.Hosting;
@@ -25,22 +26,31 @@ public static class WindowHost
         if (!Display.Available(out var reason))
         {
             Console.Error.WriteLine(reason);
-            return 3;
+            return RaylibLog.WindowFailedCode;
         }
         NativeTuning.Apply();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        RaylibLog.Install();
+        var saved = options.WindowGiven ? null : WindowPlacement.Load(options.ProfileDirectory);
+        int width = saved?.Width ?? options.WindowWidth, height = saved?.Height ?? options.WindowHeight;
+        // Opened hidden, so a window fitted to a smaller screen never shows at the size it was asked.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        RaylibLog.Opening = true;
+        Raylib.InitWindow(width, height, Title);
+        RaylibLog.Opening = false;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (no usable display or OpenGL 3.3 driver). " + Display.Advice);
-            return 3;
+            return RaylibLog.WindowFailedCode;
         }
-        Raylib.SetWindowMinSize(180, 320);
         try
         {
+            Place(width, height, saved);
+            Raylib.SetWindowMinSize(180, 320);
+            SetIcon();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (options.Fullscreen || (saved?.Fullscreen ?? false)) Raylib.ToggleBorderlessWindowed();
+            // Escape belongs to the game (its settings drawer); closing is the close button, Ctrl+Q or a signal.
+            Raylib.SetExitKey(KeyboardKey.Null);
             return Loop(options, startTicks);
         }
         catch (GraphicsUnavailableException e)
@@ -52,6 +62,43 @@ public static class WindowHost
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Fits the window to its monitor (one log line when it had to shrink) and puts it where it was last closed.</summary>
+    static void Place(int width, int height, WindowPlacement? saved)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowPlacement.FitTo(width, height, mw, mh);
+        if ((w, h) != (width, height))
+        {
+            Log.Info($"The window asked at {width} x {height} does not fit the {mw} x {mh} screen; it opens at {w} x {h}.");
+            Raylib.SetWindowSize(w, h);
+        }
+        if (saved is { HasPosition: true } p)
+        {
+            var (x, y) = WindowPlacement.KeepOnScreen(p.X, p.Y, w, h, mw, mh);
+            Raylib.SetWindowPosition(x, y);
+        }
+        else if ((w, h) != (width, height)) Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
+    static unsafe void SetIcon()
+    {
+        const int size = 64;
+        fixed (byte* pixels = AppIcon.Paint(size))
+        {
+            var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>The windowed placement right now; null while full screen or minimised (then the last one stands).</summary>
+    static WindowPlacement? Current()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return null;
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y, false);
     }
 
     static int Loop(LaunchOptions options, long startTicks)
@@ -67,15 +114,15 @@ public static class WindowHost
         runtime.InputSource = input;
         runtime.Input.ScreenWidth = Raylib.GetScreenWidth();
         runtime.Input.ScreenHeight = Raylib.GetScreenHeight();
-        var stats = options.Stats ? new FrameStats { Describe = () => Describe(renderer.Scene.Frame) } : null;
+        var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) { Describe = () => Describe(renderer.Scene.Frame) } : null;
         int targetFps = int.MinValue;
         bool wasFocused = Raylib.IsWindowFocused(), wasMinimized = false, reportedPause = false;
         int frames = 0;
         int exitCode = 0;
-        // Ctrl+C in the terminal, or a polite kill at logout, closes the game like its window's close button.
+        // Ctrl+C or a closed terminal, Ctrl+\\, a polite kill at logout: all close the game like its window's close button.
         var closeAsked = new StrongBox<bool>();
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref closeAsked.Value, true); });
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref closeAsked.Value, true); });
+        using var signals = CloseSignals.Listen(closeAsked);
+        var placement = Current() ?? new WindowPlacement(options.WindowWidth, options.WindowHeight, int.MinValue, int.MinValue, false);
 
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !Volatile.Read(ref closeAsked.Value))
         {
@@ -88,6 +135,7 @@ public static class WindowHost
             wasFocused = focused;
             if (goingAway && !reportedPause) { runtime.SetPaused(true); reportedPause = true; }
             else if (comingBack && reportedPause && !minimized) { runtime.SetPaused(false); reportedPause = false; }
+            (audio as RaylibAudioBackend)?.Update();
             if (minimized)
             {
                 Raylib.PollInputEvents();
@@ -127,6 +175,12 @@ public static class WindowHost
             if (runtime.Input.GetKeyDown(Keys.F3)) renderer.Scene.DebugView = renderer.Scene.DebugView == null ? new NavDebugView() : null;
             if (runtime.Input.GetKeyDown(Keys.F4)) DebugViews.StateLabels = !DebugViews.StateLabels;
             Raylib.EndDrawing();
+            var shortcut = DesktopKeys.Read(runtime.Input);
+            if (shortcut == DesktopKey.Close) break;
+            if (shortcut == DesktopKey.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
+            if (Current() is { } now) placement = now with { Fullscreen = false };
+            bool fullNow = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (fullNow != placement.Fullscreen) placement = placement with { Fullscreen = fullNow };
             long t2 = Stopwatch.GetTimestamp();
             if (frames == 1)
                 Log.Info($"First frame after {Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0} ms.");
@@ -134,8 +188,9 @@ public static class WindowHost
             if (last) break;
         }
 
-        // Closing is the last chance to save: the game hears the pause, then the quit. Also after a pause
-        // reported on losing focus: the game kept running in the background since.
+        // Closing is the last chance to save: the window's place goes in with the rest, the game hears the
+        // pause, then the quit. Also after a pause reported on losing focus: the game kept running since.
+        if (options.RemembersWindow) placement.SaveTo(Preferences.Current);
         runtime.SetPaused(true);
         runtime.Quit();
         stats?.PrintSummary();

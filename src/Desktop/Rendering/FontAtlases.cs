@@ -46,6 +46,16 @@ internal sealed unsafe class FontAtlases : ITextMeasurer, IDisposable
         return s / 4 * 4;
     }
 
+    /// <summary>
+    /// The pixel size text is drawn at: small sizes take their atlas's own size, so each glyph lands 1:1 on
+    /// whole pixels (a scaled small glyph blurs, and rounding each letter's place squeezes the spaces).
+    /// </summary>
+    public static float DrawSize(float fontSize)
+    {
+        int atlas = AtlasSize(fontSize);
+        return atlas <= 24 ? atlas : fontSize;
+    }
+
     public Font Get(float fontSize)
     {
         if (fontPath == null) return fallback;
@@ -88,12 +98,13 @@ internal sealed unsafe class FontAtlases : ITextMeasurer, IDisposable
     public Vector2 Measure(string text, float fontSize)
     {
         var font = Get(fontSize);
+        float drawn = DrawSize(fontSize);
         float widest = 0f;
         int lines = 1, start = 0;
         for (int i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
-            widest = MathF.Max(widest, LineWidth(font, text, start, i - start, fontSize));
+            widest = MathF.Max(widest, LineWidth(font, text, start, i - start, drawn));
             if (i < text.Length) lines++;
             start = i + 1;
         }

@@ -1,4 +1,5 @@
 using MosaicCrew.Engine.Diagnostics;
+using MosaicCrew.Level;
 using Raylib_cs;
 
 namespace MosaicCrew.Desktop.Rendering;
@@ -29,6 +30,7 @@ internal sealed class TextureCache : IDisposable
     {
         if (string.IsNullOrEmpty(name) || name == "white") return null;
         if (byName.TryGetValue(name, out var cached)) return cached;
+        if (ColourMarks.TryParseSprite(name, out var mark)) return byName[name] = MarkSprites.Make(mark);
         Texture2D? loaded = null;
         if (name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && !name.Contains(".."))
         {

@@ -26,6 +26,20 @@ public sealed class AudioSource : Component
         AudioOutput.Backend.PlayOneShot(this, clip, v, p);
     }
 
+    /// <summary>Plays <paramref name="clip"/> in an endless loop at this source's volume (replacing its running loop).</summary>
+    public void PlayLoop(AudioClip? clip)
+    {
+        if (clip == null || !IsAlive) return;
+        AudioOutput.Backend.PlayLoop(this, clip, Math.Clamp(volume, 0f, 1f));
+    }
+
+    /// <summary>Sets <see cref="volume"/> and applies it to the sounds already playing.</summary>
+    public void SetVolume(float value)
+    {
+        volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        if (IsAlive) AudioOutput.Backend.SetVolume(this, volume);
+    }
+
     public void Stop()
     {
         if (IsAlive) AudioOutput.Backend.Stop(this);

@@ -14,4 +14,13 @@ public interface IAudioBackend
 
     /// <summary>Stops every sound that <paramref name="source"/> started.</summary>
     void Stop(AudioSource source);
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> from its start over and over, without a gap at the seam, until the
+    /// source stops; a source has at most one loop, so a second call replaces the first.
+    /// </summary>
+    void PlayLoop(AudioSource source, AudioClip clip, float volume);
+
+    /// <summary>Changes the volume (0..1) of every sound of <paramref name="source"/> that is still playing.</summary>
+    void SetVolume(AudioSource source, float volume);
 }

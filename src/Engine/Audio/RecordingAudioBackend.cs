@@ -3,8 +3,9 @@ namespace MosaicCrew.Engine.Audio;
 /// <summary>One play as the recording backend saw it.</summary>
 public sealed class AudioPlay
 {
-    internal AudioPlay(AudioSource source, AudioClip clip, float volume, float pitch, double startTime)
+    internal AudioPlay(AudioSource source, AudioClip clip, float volume, float pitch, double startTime, bool looping = false)
     {
+        Looping = looping;
         Source = source;
         Clip = clip;
         Volume = volume;
@@ -14,7 +15,11 @@ public sealed class AudioPlay
 
     public AudioSource Source { get; }
     public AudioClip Clip { get; }
-    public float Volume { get; }
+    /// <summary>The volume now: a change while it plays updates it.</summary>
+    public float Volume { get; internal set; }
+
+    /// <summary>A loop plays until it is stopped.</summary>
+    public bool Looping { get; }
     public float Pitch { get; }
 
     /// <summary>Unscaled run time of the play, in seconds.</summary>
@@ -24,7 +29,7 @@ public sealed class AudioPlay
     public double? StoppedAt { get; internal set; }
 
     /// <summary>When it ends by itself: a higher pitch plays faster.</summary>
-    public double EndTime => StartTime + Clip.Length / Math.Max(Pitch, 1e-6f);
+    public double EndTime => Looping ? double.PositiveInfinity : StartTime + Clip.Length / Math.Max(Pitch, 1e-6f);
 
     public bool IsPlayingAt(double time) => time >= StartTime && time < EndTime && (StoppedAt == null || time < StoppedAt);
 }
@@ -60,12 +65,29 @@ public sealed class RecordingAudioBackend : IAudioBackend
         TotalPlays++;
     }
 
-    public void Stop(AudioSource source)
+    public void PlayLoop(AudioSource source, AudioClip clip, float volume)
+    {
+        Stop(source, loopsOnly: true);
+        if (plays.Count >= Capacity) plays.RemoveRange(0, Math.Max(1, Capacity / 4));
+        plays.Add(new AudioPlay(source, clip, volume, 1f, clock(), looping: true));
+        TotalPlays++;
+    }
+
+    public void SetVolume(AudioSource source, float volume)
+    {
+        double now = clock();
+        foreach (var p in plays)
+            if (p.Source == source && p.IsPlayingAt(now)) p.Volume = volume;
+    }
+
+    public void Stop(AudioSource source) => Stop(source, loopsOnly: false);
+
+    void Stop(AudioSource source, bool loopsOnly)
     {
         double now = clock();
         foreach (var p in plays)
         {
-            if (p.Source == source && p.StoppedAt == null && p.IsPlayingAt(now)) p.StoppedAt = now;
+            if (p.Source == source && p.StoppedAt == null && p.IsPlayingAt(now) && (p.Looping || !loopsOnly)) p.StoppedAt = now;
         }
     }
 

@@ -13,4 +13,6 @@ public sealed class SilentAudioBackend : IAudioBackend
     public string Name => "silent";
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch) { }
     public void Stop(AudioSource source) { }
+    public void PlayLoop(AudioSource source, AudioClip clip, float volume) { }
+    public void SetVolume(AudioSource source, float volume) { }
 }

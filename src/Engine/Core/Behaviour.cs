@@ -17,6 +17,7 @@ public abstract class Behaviour : Component
     internal bool activeNow;
     internal bool pendingStart;
     internal int routineCount;
+    internal FrameHooks.Kind hooks;
 
     public bool Enabled
     {

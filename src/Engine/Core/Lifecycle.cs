@@ -7,11 +7,14 @@ internal sealed class Lifecycle
 {
     readonly Runtime runtime;
     readonly List<Behaviour> running = new();
+    // The behaviours with a frame or late-frame hook, in the same order as running: the frame visits only these.
+    readonly List<Behaviour> framed = new();
+    readonly List<Behaviour> lateFramed = new();
     readonly List<Behaviour> pendingStart = new();
     readonly List<SceneObject> pendingDestroy = new();
     readonly List<Behaviour> startBatch = new();
     static readonly Comparison<Behaviour> byOrder = (a, b) => a.Order.CompareTo(b.Order);
-    int deadRunning;
+    int deadRunning, deadFramed, deadLateFramed;
 
     public Lifecycle(Runtime runtime) => this.runtime = runtime;
 
@@ -24,6 +27,9 @@ internal sealed class Lifecycle
         {
             b.createdDone = true;
             running.Add(b);
+            b.hooks = FrameHooks.Of(b);
+            if ((b.hooks & FrameHooks.Kind.Frame) != 0) framed.Add(b);
+            if ((b.hooks & FrameHooks.Kind.LateFrame) != 0) lateFramed.Add(b);
             Guard(b, "Created", static x => x.Created());
             if (!b.IsAlive || !b.Owner.ActiveInHierarchy) return;
         }
@@ -61,7 +67,12 @@ internal sealed class Lifecycle
             if (runHooks) Deactivate(b);
             if (b.routineCount > 0) runtime.Routines.StopAll(b);
             if (runHooks && b.createdDone) Guard(b, "Destroyed", static x => x.Destroyed());
-            if (b.createdDone) deadRunning++;
+            if (b.createdDone)
+            {
+                deadRunning++;
+                if ((b.hooks & FrameHooks.Kind.Frame) != 0) deadFramed++;
+                if ((b.hooks & FrameHooks.Kind.LateFrame) != 0) deadLateFramed++;
+            }
         }
         try { c.Removed(); }
         catch (Exception e) { Log.Error($"{c.GetType().Name}.Removed on '{SafeName(c)}' failed: {e}"); }
@@ -92,11 +103,16 @@ internal sealed class Lifecycle
             KillTree(o);
         }
         pendingDestroy.Clear();
-        if (deadRunning > 64 && deadRunning > running.Count / 4)
-        {
-            running.RemoveAll(static b => !b.IsAlive);
-            deadRunning = 0;
-        }
+        Compact(running, ref deadRunning);
+        Compact(framed, ref deadFramed);
+        Compact(lateFramed, ref deadLateFramed);
+    }
+
+    static void Compact(List<Behaviour> list, ref int dead)
+    {
+        if (dead <= 64 || dead <= list.Count / 4) return;
+        list.RemoveAll(static b => !b.IsAlive);
+        dead = 0;
     }
 
     void KillTree(SceneObject o)
@@ -132,14 +148,15 @@ internal sealed class Lifecycle
     public void RunFrames(bool late)
     {
         var persistent = runtime.Scenes.PersistentScene;
+        var list = late ? lateFramed : framed;
         // Persistent objects first, then every other scene, each pass in creation order.
-        int count = running.Count;
+        int count = list.Count;
         for (int pass = 0; pass < 2; pass++)
         {
             bool wantPersistent = pass == 0;
             for (int i = 0; i < count; i++)
             {
-                var b = running[i];
+                var b = list[i];
                 if (!b.activeNow || !b.startedDone) continue;
                 var scene = b.Owner.Scene;
                 if ((scene == persistent) != wantPersistent) continue;

@@ -178,9 +178,13 @@ public sealed class Transform
     /// </summary>
     internal int ChangeCount { get; private set; }
 
+    /// <summary>One system mirroring this pose (the physics body), told of every change.</summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
     void MarkDirty()
     {
         ChangeCount++;
+        Watcher?.TransformMoved();
         if (dirty) return;
         dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

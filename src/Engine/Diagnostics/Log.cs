@@ -41,32 +41,59 @@ public sealed class ConsoleLogListener : ILogListener
     }
 }
 
-/// <summary>Appends lines to a file; a failing disk never stops the game.</summary>
+/// <summary>
+/// Writes this run's lines to a file. The run before keeps its own file beside it (NAME.previous.log), so
+/// the log holds the last two runs and never grows from run to run. A failing disk never stops the game:
+/// a write that fails, at any moment and exit included, is dropped.
+/// </summary>
 public sealed class FileLogListener : ILogListener, IDisposable
 {
-    readonly StreamWriter? writer;
+    TextWriter? writer;
 
     public FileLogListener(string path)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (File.Exists(full)) File.Move(full, PreviousPath(full), overwrite: true);
+            writer = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Console.Error.WriteLine($"Log file {path} cannot be opened ({e.Message}); logging to the console only.");
         }
     }
 
+    /// <summary>Lines go to <paramref name="writer"/> (tests hand in one that fails).</summary>
+    public FileLogListener(TextWriter writer) => this.writer = writer;
+
+    /// <summary>Where the run before this one keeps its lines: "a/mosaic-crew.log" gives "a/mosaic-crew.previous.log".</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".previous" + Path.GetExtension(path));
+
     public void Write(LogLevel level, string message)
     {
-        if (writer == null) return;
-        try { writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level,-7} {message}"); }
-        catch (IOException) { }
+        var w = writer;
+        if (w == null) return;
+        try { w.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level,-7} {message}"); }
+        catch (Exception) { Drop(w); } // a full disk or a lost folder: the game goes on, the file stops
     }
 
-    public void Dispose() => writer?.Dispose();
+    public void Dispose()
+    {
+        var w = writer;
+        writer = null;
+        if (w == null) return;
+        try { w.Dispose(); }
+        catch (Exception) { } // the last flush at exit may fail the same way
+    }
+
+    void Drop(TextWriter w)
+    {
+        writer = null;
+        try { w.Dispose(); } catch (Exception) { }
+    }
 }
 
 /// <summary>Keeps every line in memory; tests read it.</summary>

@@ -24,6 +24,20 @@ public static class Keys
     public const int F10 = 299;
     public const int F11 = 300;
     public const int F12 = 301;
+    public const int Minus = 45;
+    public const int Equal = 61;
+    public const int KeypadSubtract = 333;
+    public const int KeypadAdd = 334;
+    public const int KeypadEnter = 335;
+    public const int LeftShift = 340;
+    public const int LeftControl = 341;
+    public const int LeftAlt = 342;
+    public const int RightShift = 344;
+    public const int RightControl = 345;
+    public const int RightAlt = 346;
+
+    /// <summary>The digit keys 0 to 9 of the main block are their character codes.</summary>
+    public static int Digit(int d) => '0' + d;
 
     /// <summary>Letters A to Z are their upper-case character codes.</summary>
     public static int Letter(char c) => char.ToUpperInvariant(c);

@@ -79,8 +79,16 @@ internal sealed class NavGrid
 
     public bool StaticBlockedAt(int index) => staticCount[index] != 0;
 
-    public int CellX(float worldX) => (int)MathF.Floor((worldX - MinX) / CellSize);
-    public int CellZ(float worldZ) => (int)MathF.Floor((worldZ - MinZ) / CellSize);
+    public int CellX(float worldX) => Cell((worldX - MinX) / CellSize, Width);
+    public int CellZ(float worldZ) => Cell((worldZ - MinZ) / CellSize, Depth);
+
+    // Far or broken coordinates land just outside the grid (-1 or the size), never wrap around in the cast.
+    static int Cell(float units, int size)
+    {
+        float f = MathF.Floor(units);
+        if (!(f >= 0f)) return -1;
+        return f >= size ? size : (int)f;
+    }
 
     public Vector3 Center(int x, int z) => new(MinX + (x + 0.5f) * CellSize, GroundY, MinZ + (z + 0.5f) * CellSize);
     public Vector3 Center(int index) => Center(index % Width, index / Width);

@@ -12,6 +12,9 @@ public sealed class NavSurface : ISceneSystem
 {
     public const float DefaultCellSize = 0.25f;
 
+    /// <summary>The most cells a surface ever holds (about 32 MB of grid).</summary>
+    public const int MaxCells = 1 << 21;
+
     readonly NavGrid grid = new();
     readonly NavPathfinder finder;
     readonly NavCrowd crowd = new();
@@ -57,12 +60,23 @@ public sealed class NavSurface : ISceneSystem
     public void Configure(Vector3 center, Vector2 size, float cellSize = DefaultCellSize)
     {
         if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), "A navigation cell needs a positive size.");
-        if (!(size.X > 0f) || !(size.Y > 0f)) throw new ArgumentOutOfRangeException(nameof(size), "A navigation surface needs a positive size.");
+        if (!(size.X > 0f && size.X < float.PositiveInfinity) || !(size.Y > 0f && size.Y < float.PositiveInfinity))
+            throw new ArgumentOutOfRangeException(nameof(size), "A navigation surface needs a positive, finite size.");
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z))
+            throw new ArgumentOutOfRangeException(nameof(center), "A navigation surface needs a finite centre.");
         this.center = center;
         this.size = size;
-        int w = Math.Max(1, (int)MathF.Ceiling(size.X / cellSize));
-        int d = Math.Max(1, (int)MathF.Ceiling(size.Y / cellSize));
-        grid.Resize(center.X - w * cellSize / 2f, center.Z - d * cellSize / 2f, w, d, cellSize, center.Y);
+        // A vast area gets coarser cells rather than a grid that eats the memory.
+        double cell = Math.Max(cellSize, Math.Sqrt((double)size.X * size.Y / MaxCells));
+        double w = 0, d = 0;
+        for (int tries = 0; tries < 1000; tries++, cell *= 1.05)
+        {
+            w = Math.Max(1.0, Math.Ceiling(size.X / cell));
+            d = Math.Max(1.0, Math.Ceiling(size.Y / cell));
+            if (w * d <= MaxCells) break;
+        }
+        cellSize = (float)cell;
+        grid.Resize(center.X - (float)(w * cell / 2), center.Z - (float)(d * cell / 2), (int)w, (int)d, cellSize, center.Y);
         Rebuild();
     }
 

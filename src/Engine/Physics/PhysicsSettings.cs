@@ -32,4 +32,14 @@ public static class PhysicsSettings
     /// neighbour being taken away settles back to sleep within a few steps.
     /// </summary>
     public static float SleepSpeed { get; set; } = 0.05f;
+
+    /// <summary>
+    /// A body moving or turning at least this fast (units or radians per second) wakes a body resting fixed
+    /// that it comes near, so a falling, tipping or pushed piece moves what it leans on; one that is all but
+    /// still leans on it as on the ground, and a settling pile wakes no further than what still moves.
+    /// </summary>
+    public static float WakeSpeed { get; set; } = 0.1f;
+
+    /// <summary>How near (units) a resting body must be to one taken away to be woken by it.</summary>
+    public static float TouchMargin { get; set; } = 0.02f;
 }

@@ -10,7 +10,9 @@ namespace MosaicCrew.Engine.Physics;
 /// <summary>
 /// One simulation per scene, with a static ground box whose top is y = 0. Each fixed step reads the
 /// poses of bodies whose transforms were moved (carried pieces, teleports), steps, and writes the
-/// poses of the awake dynamic bodies back to their transforms.
+/// poses of the awake dynamic bodies back to their transforms. Bodies that fall asleep are fixed where they
+/// rest, so a field of resting pieces costs nothing; a fast body touching one, or a body it touched
+/// leaving, puts it back into the simulation.
 /// </summary>
 public sealed class PhysicsWorld : ISceneSystem
 {
@@ -20,12 +22,19 @@ public sealed class PhysicsWorld : ISceneSystem
     readonly World world = new();
     readonly List<RigidBody> bodies = new();
     readonly List<BoxCollider> statics = new();
+    // Filled during a step (the island callback and the pair filter, on any thread), handled after it.
+    readonly List<RigidBody> cameToRest = new();
+    readonly List<RigidBody> touchedAtRest = new();
+    readonly List<IDynamicTreeProxy> nearby = new();
+    readonly List<RigidBody> heldAwake = new();
+    readonly List<RigidBody> toSync = new();
+    static readonly Comparison<RigidBody> byOrder = (a, b) => a.Order.CompareTo(b.Order);
     bool disposed;
     bool sleepingByHand;
 
     public PhysicsWorld()
     {
-        world.BroadPhaseFilter = new CarriedBodyFilter();
+        world.BroadPhaseFilter = new CarriedBodyFilter(this);
         world.Gravity = PhysicsSettings.Gravity.ToJ();
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(GroundExtent, GroundThickness, GroundExtent));
@@ -50,13 +59,112 @@ public sealed class PhysicsWorld : ISceneSystem
         if (world.SolveMode != mode) world.SolveMode = mode;
         world.Gravity = PhysicsSettings.Gravity.ToJ();
 
-        for (int i = 0; i < bodies.Count; i++) bodies[i].ReadPoseIfMoved();
+        for (int i = 0; i < toSync.Count; i++)
+        {
+            var rb = toSync[i];
+            rb.syncQueued = false;
+            rb.ReadPoseIfMoved();
+        }
+        toSync.Clear();
         for (int i = 0; i < statics.Count; i++) statics[i].ReadStaticPoseIfMoved();
 
         world.Step(dt, world.RigidBodies.ActiveCount >= PhysicsSettings.ParallelAwakeBodies);
 
         foreach (var body in world.RigidBodies.Active)
             if (body.Tag is RigidBody rb) rb.WritePose();
+        ReleaseHeldAwake();
+        FixWhatCameToRest();
+        WakeWhatWasTouched();
+    }
+
+    /// <summary>The body's transform moved (or its pose must be read again): it is looked at in the next step.</summary>
+    internal void QueueSync(RigidBody rb)
+    {
+        lock (toSync)
+        {
+            if (rb.syncQueued) return;
+            rb.syncQueued = true;
+            toSync.Add(rb);
+        }
+    }
+
+    internal void HoldAwake(RigidBody rb)
+    {
+        if (rb.heldAwakeSteps == 0) heldAwake.Add(rb);
+        rb.heldAwakeSteps = Math.Max(1, (int)MathF.Ceiling(PhysicsSettings.SleepDelay / Clock.FixedDeltaTime));
+        rb.SetHeldAwake(true);
+    }
+
+    void ReleaseHeldAwake()
+    {
+        for (int i = heldAwake.Count - 1; i >= 0; i--)
+        {
+            var rb = heldAwake[i];
+            if (--rb.heldAwakeSteps > 0 && rb.IsSimulated && !rb.isKinematic)
+            {
+                // A sleep and a wake asked for in one frame may leave it asleep: it is still held awake.
+                if (rb.Body is { IsActive: false } b && !rb.IsFixedAtRest) b.SetActivationState(true);
+                continue;
+            }
+            rb.heldAwakeSteps = 0;
+            rb.SetHeldAwake(false);
+            heldAwake.RemoveAt(i);
+        }
+    }
+
+    void FixWhatCameToRest()
+    {
+        if (cameToRest.Count == 0) return;
+        cameToRest.Sort(byOrder);
+        for (int i = 0; i < cameToRest.Count; i++)
+        {
+            var rb = cameToRest[i];
+            if (rb.Body is { IsActive: false } && !rb.wakeQueued) rb.FixAtRest();
+        }
+        cameToRest.Clear();
+    }
+
+    void WakeWhatWasTouched()
+    {
+        if (touchedAtRest.Count == 0) return;
+        // Filled from several threads: a fixed order keeps seeded runs repeatable.
+        touchedAtRest.Sort(byOrder);
+        for (int i = 0; i < touchedAtRest.Count; i++)
+        {
+            var rb = touchedAtRest[i];
+            rb.wakeQueued = false;
+            rb.Unfix();
+        }
+        touchedAtRest.Clear();
+    }
+
+    /// <summary>A moving body came near <paramref name="rb"/> resting fixed: it rejoins the simulation after this step.</summary>
+    internal void QueueWake(RigidBody rb)
+    {
+        lock (touchedAtRest)
+        {
+            if (rb.wakeQueued) return;
+            rb.wakeQueued = true;
+            touchedAtRest.Add(rb);
+        }
+    }
+
+    /// <summary>Puts back into the simulation every body resting fixed against <paramref name="rb"/>'s shapes.</summary>
+    internal void WakeTouching(RigidBody rb)
+    {
+        var body = rb.Body;
+        if (disposed || body == null || body.Shapes.Count == 0) return;
+        var margin = new Jitter2.LinearMath.JVector(PhysicsSettings.TouchMargin);
+        foreach (var shape in body.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            var grown = new Jitter2.LinearMath.JBoundingBox(box.Min - margin, box.Max + margin);
+            nearby.Clear();
+            world.DynamicTree.Query(nearby, grown);
+            for (int i = 0; i < nearby.Count; i++)
+                if (nearby[i] is RigidBodyShape { RigidBody.Tag: RigidBody other } && other != rb && other.IsFixedAtRest) other.Unfix();
+        }
+        nearby.Clear();
     }
 
     /// <summary>
@@ -92,9 +200,13 @@ public sealed class PhysicsWorld : ISceneSystem
     // still has to reach the transform.
     void WritePosesOfSleepingIsland(Island island)
     {
-        if (sleepingByHand) return;
+
         foreach (var body in island.Bodies)
-            if (body.Tag is RigidBody rb) rb.WritePose();
+        {
+            if (body.Tag is not RigidBody rb || body.MotionType != MotionType.Dynamic) continue;
+            if (!sleepingByHand) rb.WritePose();
+            lock (cameToRest) cameToRest.Add(rb);
+        }
     }
 
     internal JBody Add(RigidBody rb)
@@ -153,6 +265,10 @@ public sealed class PhysicsWorld : ISceneSystem
         disposed = true;
         bodies.Clear();
         statics.Clear();
+        cameToRest.Clear();
+        touchedAtRest.Clear();
+        heldAwake.Clear();
+        toSync.Clear();
         world.Dispose();
     }
 }

@@ -9,9 +9,11 @@ namespace MosaicCrew.Engine.Physics;
 /// <summary>
 /// A simulated body. Dynamic bodies are moved by the simulation and write their pose to the transform
 /// after each fixed step; kinematic ones follow their transform (a carried piece) and touch nothing.
-/// The box colliders on the same object give it its shape.
+/// The box colliders on the same object give it its shape. A dynamic body that comes to rest is fixed in
+/// place (it supports others but is no longer simulated) until something wakes it: a touch by a moving
+/// body, a neighbour taken away, a push, or a move by hand.
 /// </summary>
-public sealed class RigidBody : Behaviour
+public sealed class RigidBody : Behaviour, ITransformWatcher
 {
     float massValue = 1f;
     bool kinematic;
@@ -24,6 +26,9 @@ public sealed class RigidBody : Behaviour
     [RuntimeState] internal int worldIndex = -1;
     [RuntimeState] bool shapesParked;
     [RuntimeState] bool unstepped;
+    [RuntimeState] bool fixedAtRest;
+    [RuntimeState] internal bool wakeQueued;
+    [RuntimeState] internal bool syncQueued;
     readonly List<BoxCollider> colliders = new();
 
     public float mass
@@ -48,16 +53,23 @@ public sealed class RigidBody : Behaviour
             if (kinematic == value) return;
             kinematic = value;
             if (body == null) return;
-            body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-            body.Velocity = default;
-            body.AngularVelocity = default;
+            // Taken away, it no longer holds up what rested on it or against it.
+            if (value) world?.WakeTouching(this);
+            fixedAtRest = false;
+            // Carried, it touches nothing and nothing reads its pose: the simulation keeps it among the
+            // still bodies instead of moving it every step.
+            // Still bodies hold no velocity, so either way it starts from a standstill.
+            body.MotionType = value ? MotionType.Static : MotionType.Dynamic;
             if (value) ParkShapes();
             else
             {
+                ReadPose();
                 UnparkShapes();
                 body.SetActivationState(true);
+                world?.HoldAwake(this);
             }
             syncedChange = -1;
+            world?.QueueSync(this);
         }
     }
 
@@ -74,6 +86,7 @@ public sealed class RigidBody : Behaviour
         {
             if (body == null) { pendingVelocity = value; return; }
             if (kinematic) return;
+            Unfix();
             body.Velocity = value.ToJ();
             body.SetActivationState(true);
         }
@@ -85,6 +98,7 @@ public sealed class RigidBody : Behaviour
         set
         {
             if (body == null || kinematic) return;
+            Unfix();
             body.AngularVelocity = value.ToJ();
             body.SetActivationState(true);
         }
@@ -94,15 +108,24 @@ public sealed class RigidBody : Behaviour
     public bool IsSimulated => body != null;
 
     /// <summary>Asleep: costs next to nothing until something touches it or it is woken.</summary>
-    public bool isSleeping => body != null && !body.IsActive;
+    public bool isSleeping => body != null && (fixedAtRest || (!body.IsActive && heldAwakeSteps == 0));
+
+    /// <summary>Fixed in place after coming to rest: out of the simulation until something wakes it.</summary>
+    public bool IsFixedAtRest => fixedAtRest;
 
     public void Sleep() => body?.SetActivationState(false);
 
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (body == null) return;
+        Unfix();
+        body.SetActivationState(true);
+    }
 
     public void AddImpulse(Vector3 impulse)
     {
         if (body == null || kinematic) return;
+        Unfix();
         var j = impulse.ToJ();
         body.ApplyImpulse(j, true);
     }
@@ -115,6 +138,7 @@ public sealed class RigidBody : Behaviour
         if (scene == null) return;
         world = scene.GetSystem<PhysicsWorld>();
         body = world.Add(this);
+        Transform.Watcher = this;
         body.AffectedByGravity = gravity;
         // Colliders of this object that are still to be activated join now, so the body starts whole.
         var comps = Owner.Components;
@@ -123,7 +147,7 @@ public sealed class RigidBody : Behaviour
         body.SetMassInertia(massValue);
         if (kinematic)
         {
-            body.MotionType = MotionType.Kinematic;
+            body.MotionType = MotionType.Static;
             ParkShapes();
         }
         syncedChange = -1;
@@ -134,17 +158,48 @@ public sealed class RigidBody : Behaviour
         SleepIfLaidAtRest();
     }
 
-    // A piece laid on the ground at its resting height starts asleep: awake resting bodies are what
+    // A piece laid on the ground at its resting height starts fixed there: awake resting bodies are what
     // makes a full field expensive.
     void SleepIfLaidAtRest()
     {
-        if (body == null || world == null || kinematic || !unstepped || !body.IsActive) return;
-        if (body.Velocity.LengthSquared() == 0f && RestsOnGround()) world.ForceSleep(body);
+        if (body == null || world == null || kinematic || !unstepped || fixedAtRest) return;
+        if (body.Velocity.LengthSquared() == 0f && RestsOnGround()) FixAtRest();
     }
+
+    /// <summary>Out of the simulation where it lies; others still rest on it and bump into it.</summary>
+    internal void FixAtRest()
+    {
+        if (body == null || kinematic || fixedAtRest || body.MotionType != MotionType.Dynamic) return;
+        fixedAtRest = true;
+
+        body.MotionType = MotionType.Static;
+    }
+
+    /// <summary>Back into the simulation, awake, from where it lies.</summary>
+    internal void Unfix()
+    {
+        if (!fixedAtRest || body == null) return;
+        fixedAtRest = false;
+        body.MotionType = MotionType.Dynamic;
+        body.SetMassInertia(massValue);
+        body.SetActivationState(true);
+        world?.HoldAwake(this);
+    }
+
+    [RuntimeState] internal int heldAwakeSteps;
+
+    // The simulation remembers how long a body has been still, so a body woken from rest would fall asleep
+    // again at once, before it could start to tip: it is kept awake for the sleep delay first.
+    internal void SetHeldAwake(bool held) =>
+        body?.DeactivationTime = TimeSpan.FromSeconds(held ? 1e6 : PhysicsSettings.SleepDelay);
 
     protected internal override void Deactivated()
     {
         if (body == null || world == null) return;
+        if (!kinematic) world.WakeTouching(this);
+        fixedAtRest = false;
+        wakeQueued = false;
+        if (Transform.Watcher == this) Transform.Watcher = null;
         var removed = body;
         body = null;
         shapesParked = false;
@@ -168,6 +223,7 @@ public sealed class RigidBody : Behaviour
         if (body == null) return;
         colliders.Add(c);
         if (shapesParked) return;
+        Unfix();
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.SetMassInertia(massValue);
         SleepIfLaidAtRest();
@@ -177,6 +233,8 @@ public sealed class RigidBody : Behaviour
     {
         colliders.Remove(c);
         if (body == null || shapesParked) return;
+        world?.WakeTouching(this);
+        Unfix();
         body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         body.SetMassInertia(massValue);
         body.SetActivationState(true);
@@ -201,11 +259,31 @@ public sealed class RigidBody : Behaviour
         body.SetMassInertia(massValue);
     }
 
+    // Only moved bodies are looked at each step: a field of resting pieces costs nothing here either.
+    void ITransformWatcher.TransformMoved()
+    {
+        if (!syncQueued && world != null) world.QueueSync(this);
+    }
+
     internal void ReadPoseIfMoved()
+    {
+        // A carried body has no shapes: its pose is read when it is let go.
+        if (body == null || shapesParked) return;
+        var t = Transform;
+        if (t.ChangeCount == syncedChange) return;
+        // Moved by hand from where it rested: what it held up is on its own, and it falls from the new spot.
+        if (fixedAtRest)
+        {
+            world?.WakeTouching(this);
+            Unfix();
+        }
+        ReadPose();
+    }
+
+    void ReadPose()
     {
         if (body == null) return;
         var t = Transform;
-        if (t.ChangeCount == syncedChange) return;
         var p = t.Position;
         p.Y -= PhysicsSettings.RestingOffset;
         // Each set re-files the body in the collision tree: skip the one that did not change.

@@ -14,7 +14,7 @@ internal static class PreferencesFormat
     public const int Version = 1;
 
     static readonly JsonWriterOptions writerOptions = new() { Indented = true };
-    static readonly JsonDocumentOptions readerOptions = new() { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false };
+    static readonly JsonReaderOptions readerOptions = new() { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false };
 
     public static byte[] Write(Dictionary<string, PreferenceValue> values)
     {
@@ -56,60 +56,119 @@ internal static class PreferencesFormat
         w.WriteEndObject();
     }
 
-    /// <summary>Fills <paramref name="into"/>, or returns why the text is not a preferences file.</summary>
-    public static string? TryRead(byte[] bytes, Dictionary<string, PreferenceValue> into)
+    /// <summary>
+    /// Fills <paramref name="into"/> with every entry that reads correctly and names the ones it had to
+    /// leave out in <paramref name="dropped"/>; returns why the text is no preferences file at all, or null.
+    /// Never throws: any byte sequence gives either a refusal or the entries that could be read.
+    /// </summary>
+    public static string? TryRead(ReadOnlySpan<byte> bytes, Dictionary<string, PreferenceValue> into, List<string> dropped)
     {
         into.Clear();
-        if (bytes.Length == 0) return "the file is empty";
+        dropped.Clear();
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];   // some editors add one; it means nothing
+        if (bytes.IsEmpty) return "the file is empty";
+        var reader = new Utf8JsonReader(bytes, readerOptions);
         try
         {
-            using var doc = JsonDocument.Parse(bytes, readerOptions);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v)) return "no \"version\" number";
-            if (v != Version) return $"version {v} is not one this game reads (it reads {Version})";
-            foreach (var section in root.EnumerateObject())
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "the top level is not an object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                var kind = section.Name switch
+                string name = NameOf(ref reader);
+                reader.Read();
+                PreferenceKind kind;
+                switch (name)
                 {
-                    "version" => (PreferenceKind?)null,
-                    "ints" => PreferenceKind.Int,
-                    "floats" => PreferenceKind.Float,
-                    "strings" => PreferenceKind.String,
-                    _ => throw new FormatException($"unknown section \"{section.Name}\""),
-                };
-                if (kind == null) continue;
-                if (section.Value.ValueKind != JsonValueKind.Object) return $"\"{section.Name}\" is not an object";
-                foreach (var entry in section.Value.EnumerateObject())
-                {
-                    if (into.ContainsKey(entry.Name)) return $"key \"{entry.Name}\" appears twice";
-                    var value = ReadValue(entry.Value, kind.Value);
-                    if (value == null) return $"\"{entry.Name}\" in \"{section.Name}\" is not {Describe(kind.Value)}";
-                    into.Add(entry.Name, value.Value);
+                    case "version":
+                        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v))
+                        {
+                            if (v != Version) return $"version {v} is not one this game reads (it reads {Version})";
+                        }
+                        else
+                        {
+                            dropped.Add("\"version\" (not a whole number)");
+                            reader.Skip();
+                        }
+                        continue;
+                    case "ints": kind = PreferenceKind.Int; break;
+                    case "floats": kind = PreferenceKind.Float; break;
+                    case "strings": kind = PreferenceKind.String; break;
+                    default:
+                        dropped.Add($"unknown section \"{name}\"");
+                        reader.Skip();
+                        continue;
                 }
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    dropped.Add($"section \"{name}\" (not an object)");
+                    reader.Skip();
+                    continue;
+                }
+                ReadSection(ref reader, name, kind, into, dropped);
             }
+            if (reader.TokenType != JsonTokenType.EndObject) return "the top level is not an object";
+            if (reader.Read()) return "text follows the top-level object";
             return null;
         }
-        catch (JsonException e) { into.Clear(); return $"broken JSON: {e.Message}"; }
-        catch (FormatException e) { into.Clear(); return e.Message; }
+        catch (JsonException e)
+        {
+            into.Clear();
+            dropped.Clear();
+            return $"broken JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}";
+        }
     }
 
-    static PreferenceValue? ReadValue(JsonElement e, PreferenceKind kind)
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    static void ReadSection(ref Utf8JsonReader reader, string section, PreferenceKind kind, Dictionary<string, PreferenceValue> into, List<string> dropped)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool nameOk = TryGetString(ref reader, out string? name);
+            name ??= Lossy(ref reader);
+            reader.Read();
+            var value = nameOk ? ReadValue(ref reader, kind) : null;
+            bool brokenText = value == null && reader.TokenType == JsonTokenType.String && !TryGetString(ref reader, out _);
+            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+            if (!nameOk) dropped.Add($"\"{name}\" in \"{section}\" (the name is not valid text)");
+            else if (brokenText) dropped.Add($"\"{name}\" in \"{section}\" (not valid text)");
+            else if (value == null) dropped.Add($"\"{name}\" in \"{section}\" (not {Describe(kind)})");
+            else if (!into.TryAdd(name, value.Value)) dropped.Add($"\"{name}\" in \"{section}\" (appears twice; the first is kept)");
+        }
+    }
+
+    static string NameOf(ref Utf8JsonReader reader) => TryGetString(ref reader, out var s) ? s! : Lossy(ref reader);
+
+    /// <summary>The token's text, or false where it is not valid UTF-8 or holds a lone surrogate escape.</summary>
+    static bool TryGetString(ref Utf8JsonReader reader, out string? text)
+    {
+        try { text = reader.GetString(); return text != null; }
+        catch (InvalidOperationException) { text = null; return false; }
+    }
+
+    /// <summary>The raw token with every broken sequence shown as U+FFFD, to name it in a log line.</summary>
+    static string Lossy(ref Utf8JsonReader reader)
+    {
+        var raw = reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray();
+        return System.Text.Encoding.UTF8.GetString(raw);
+    }
+
+    static PreferenceValue? ReadValue(ref Utf8JsonReader reader, PreferenceKind kind)
     {
         switch (kind)
         {
             case PreferenceKind.Int:
-                return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i) ? PreferenceValue.Of(i) : null;
+                return reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i) ? PreferenceValue.Of(i) : null;
             case PreferenceKind.String:
-                return e.ValueKind == JsonValueKind.String ? PreferenceValue.Of(e.GetString()!) : null;
+                return reader.TokenType == JsonTokenType.String && TryGetString(ref reader, out var s) ? PreferenceValue.Of(s!) : null;
             default:
-                if (e.ValueKind == JsonValueKind.Number)
+                if (reader.TokenType == JsonTokenType.Number)
                 {
-                    return float.TryParse(e.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? PreferenceValue.Of(f) : null;
+                    // A literal beyond the float range (1e39) would read as infinity: no float wrote it.
+                    return float.TryParse(reader.ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f) ? PreferenceValue.Of(f) : null;
                 }
-                if (e.ValueKind == JsonValueKind.String)
+                if (reader.TokenType == JsonTokenType.String && TryGetString(ref reader, out var special))
                 {
-                    return e.GetString() switch
+                    return special switch
                     {
                         "NaN" => PreferenceValue.Of(float.NaN),
                         "Infinity" => PreferenceValue.Of(float.PositiveInfinity),

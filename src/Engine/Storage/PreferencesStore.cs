@@ -23,8 +23,10 @@ public sealed class PreferencesStore : IDisposable
 
     PreferencesStore(PreferencesFile? file)
     {
-        this.file = file;
         file?.Load(values);
+        this.file = file is { Unreadable: false } ? file : null; // an unreadable file is never written over
+        FilePath = file?.Path;
+        IsDirty = this.file?.NeedsRewrite == true;
     }
 
     /// <summary>A store that never touches the disk (tests, tools).</summary>
@@ -36,7 +38,10 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>The store of the player's config folder (or profile).</summary>
     public static PreferencesStore Open(UserFolders folders) => Open(Path.Combine(folders.Config, FileName));
 
-    public string? FilePath => file?.Path;
+    public string? FilePath { get; }
+
+    /// <summary>True when the file exists but could not be read: this run keeps everything in memory only.</summary>
+    public bool MemoryOnly => file == null && FilePath != null;
 
     /// <summary>Changes that are not on disk yet.</summary>
     public bool IsDirty { get; private set; }

@@ -34,6 +34,7 @@ public static class ContentJson
             RespectNullableAnnotations = true,
             WriteIndented = true,
         };
+        o.Converters.Add(new FiniteFloatJsonConverter());
         o.Converters.Add(new ColorJsonConverter());
         o.Converters.Add(new Vector2JsonConverter());
         o.Converters.Add(new Vector3JsonConverter());
@@ -41,15 +42,107 @@ public static class ContentJson
         return o;
     }
 
-    public static T Load<T>(string path) where T : class
+    /// <summary>Far above any record or level file; a link to an endless device stops here.</summary>
+    public const int MAX_FILE_BYTES = 4 << 20;
+
+    static readonly System.Text.UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public static T Load<T>(string path) where T : class => Parse<T>(ReadText(path), path);
+
+    /// <summary>The file as text: at most <see cref="MAX_FILE_BYTES"/>, valid UTF-8 (a leading byte-order mark is dropped).</summary>
+    public static string ReadText(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) throw new ContentException($"{path}: the file is missing. Fix: add it, or point --content at the game's content folder.");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            bytes = new byte[BufferFor(stream, MAX_FILE_BYTES)];
+            int length = 0, n;
+            while ((n = stream.Read(bytes, length, bytes.Length - length)) > 0)
+            {
+                length += n;
+                if (length == bytes.Length && length <= MAX_FILE_BYTES) Array.Resize(ref bytes, Math.Min(bytes.Length * 2, MAX_FILE_BYTES + 1));
+                if (length > MAX_FILE_BYTES) break;
+            }
+            if (length > MAX_FILE_BYTES) throw new ContentException($"{path}: the file is larger than {MAX_FILE_BYTES >> 20} MB; it cannot be a content file. Fix: replace it with the real file.");
+            Array.Resize(ref bytes, length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new ContentException($"{path}: cannot read the file ({e.Message}).");
         }
-        return Parse<T>(text, path);
+        int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        try { return strictUtf8.GetString(bytes, start, bytes.Length - start); }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            var (line, column) = LineAndColumn(bytes, start + Math.Max(0, e.Index));
+            throw new ContentException($"{path} (line {line}, column {column}): the text is not valid UTF-8. Fix: save the file as UTF-8.");
+        }
+    }
+
+    // A file's own length plus one (so a file that grows is still caught); devices report none.
+    static int BufferFor(FileStream stream, int most)
+    {
+        long known = stream.CanSeek ? stream.Length : 0;
+        return known > 0 && known < most ? (int)known + 1 : Math.Min(most + 1, 64 * 1024);
+    }
+
+    static (int line, int column) LineAndColumn(byte[] bytes, int at)
+    {
+        int line = 1, column = 1;
+        for (int i = 0; i < at && i < bytes.Length; i++)
+        {
+            if (bytes[i] == (byte)'\n') { line++; column = 1; }
+            else if ((bytes[i] & 0xC0) != 0x80) column++;
+        }
+        return (line, column);
+    }
+
+    /// <summary>
+    /// Reads the whole text once before the records are made from it: a syntax error is named by line and
+    /// column, and a key written twice in one object (the second would silently win) is a fault.
+    /// </summary>
+    static void CheckSyntax(string json, string source)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var keys = new Stack<HashSet<string>?>();
+        var path = new List<string>();
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject: keys.Push(new HashSet<string>(StringComparer.Ordinal)); break;
+                    case JsonTokenType.StartArray: keys.Push(null); break;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray: keys.Pop(); break;
+                    case JsonTokenType.PropertyName:
+                        var name = reader.GetString()!;
+                        if (keys.Peek() is { } seen && !seen.Add(name))
+                            throw new ContentException($"{source} (line {LineOf(bytes, reader.TokenStartIndex)}): key '{name}' is written twice in one object; only one can count. Fix: keep one of them.");
+                        break;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            long line = (e.LineNumber ?? 0) + 1, column = (e.BytePositionInLine ?? 0) + 1;
+            throw new ContentException($"{source} (line {line}, column {column}): not valid JSON: {FirstSentence(e.Message).Split(" LineNumber:")[0].Trim()} Fix the syntax there (quotes, commas, brackets).");
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ContentException($"{source}: a key is not valid text. Fix: save the file as UTF-8 and check its keys.");
+        }
+    }
+
+    static int LineOf(byte[] bytes, long index)
+    {
+        int line = 1;
+        for (long i = 0; i < index && i < bytes.Length; i++) if (bytes[i] == (byte)'\n') line++;
+        return line;
     }
 
     public static bool TryLoad<T>(string path, out T? record, out string error) where T : class
@@ -71,6 +164,7 @@ public static class ContentJson
     /// <summary>Parses <paramref name="json"/>; <paramref name="source"/> names the file in messages.</summary>
     public static T Parse<T>(string json, string source) where T : class
     {
+        CheckSyntax(json, source);
         try
         {
             return JsonSerializer.Deserialize<T>(json, Options)
@@ -200,6 +294,14 @@ public static class ContentJson
     }
 }
 
+/// <summary>Numbers within the float range: 1e39 would silently read as infinity.</summary>
+public sealed class FiniteFloatJsonConverter : JsonConverter<float>
+{
+    public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => VectorJson.Finite(ref reader);
+
+    public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+}
+
 /// <summary>Colours as "#RRGGBB" or "#RRGGBBAA".</summary>
 public sealed class ColorJsonConverter : JsonConverter<Color>
 {
@@ -255,6 +357,14 @@ public sealed class Vector3JsonConverter : JsonConverter<Vector3>
 
 static class VectorJson
 {
+    public static float Finite(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType != JsonTokenType.Number) throw new JsonException("expected a number.");
+        float v = reader.GetSingle();
+        if (!float.IsFinite(v)) throw new JsonException("the number is beyond what the game can use; write an ordinary number, for example 1.");
+        return v;
+    }
+
     public static void ReadNumbers(ref Utf8JsonReader reader, scoped Span<float> into, string shape)
     {
         if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list of {into.Length} numbers {shape}.");
@@ -263,7 +373,7 @@ static class VectorJson
         {
             if (reader.TokenType != JsonTokenType.Number || n >= into.Length)
                 throw new JsonException($"expected a list of exactly {into.Length} numbers {shape}.");
-            into[n++] = reader.GetSingle();
+            into[n++] = Finite(ref reader);
         }
         if (n != into.Length) throw new JsonException($"expected a list of exactly {into.Length} numbers {shape}, found {n}.");
     }

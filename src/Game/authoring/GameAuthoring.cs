@@ -59,7 +59,7 @@ public static class GameAuthoring
         content.moveSpeedUpgrade.UpgradePreset().ResetSave();
     }
 
-    /// <summary>Starts at a named level (its file or scene name). Progress, money and upgrades of another level do not carry over.</summary>
+    /// <summary>Starts a named level (its file or scene name) afresh, also when it is the saved one: its progress, money and upgrades start over.</summary>
     static void ChooseLevel(GameContent content, string name)
     {
         var chosen = content.levels.FirstOrDefault(l => string.Equals(l.name, name, StringComparison.OrdinalIgnoreCase)
@@ -70,7 +70,6 @@ public static class GameAuthoring
             return;
         }
         var scene = chosen.preset.sceneName;
-        if (Preferences.GetString(ScenesManager.SAVE_CURRENT_LEVEL, "") == scene) return;
         ForgetLevel(content, scene);
     }
 }

@@ -14,13 +14,38 @@ public static class LevelContent
     /// <summary>One level with its picture; a broken file raises <see cref="ContentException"/> naming the file and the fault.</summary>
     public static LevelDefinition Load(string contentDir, string name)
     {
+        if (NameFault(name) is { } fault) throw new ContentException($"{IndexPath(contentDir)}: {fault}");
         var dir = LevelsDir(contentDir);
         var jsonPath = Path.Combine(dir, name + ".json");
         var pngPath = Path.Combine(dir, name + ".png");
-        var file = ContentJson.Load<LevelFile>(jsonPath);
-        try { file.preset.texture = PictureDecoder.Load(pngPath); }
+        var text = ContentJson.ReadText(jsonPath);
+        var file = ContentJson.Parse<LevelFile>(text, jsonPath);
+        NoNullEntries(file.preset.puzzleSettings, "preset.puzzleSettings", jsonPath);
+        NoNullEntries(file.scene.obstacles, "scene.obstacles", jsonPath);
+        var missing = LevelFields.Missing(jsonPath, text);
+        try { file.preset.texture = PictureDecoder.Load(pngPath, LevelValidator.MAX_TILES_PER_SIDE); }
         catch (PictureException e) { throw new ContentException(e.Message); }
-        return new LevelDefinition { name = name, preset = file.preset, scene = file.scene, jsonPath = jsonPath, picturePath = pngPath };
+        return new LevelDefinition { name = name, preset = file.preset, scene = file.scene, jsonPath = jsonPath, picturePath = pngPath, missingFields = missing };
+    }
+
+    // The reader refuses null for a field, not for an entry of a list.
+    static void NoNullEntries<T>(List<T> list, string field, string path) where T : class
+    {
+        int i = list.IndexOf(null!);
+        if (i >= 0) throw new ContentException($"{path}: field '{field}[{i}]' is null. Fix: write the entry as an object {{ ... }} or remove it.");
+    }
+
+    /// <summary>Why an entry of the level list cannot name a level file, or null when it can.</summary>
+    public static string? NameFault(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return "a level entry is empty. Fix: write the level's file name without \".json\".";
+        var shown = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping.Encode(name);
+        foreach (char c in name)
+            if (char.IsControl(c) || c is '/' or '\\' || Array.IndexOf(Path.GetInvalidFileNameChars(), c) >= 0)
+                return $"level entry \"{shown}\" holds a character a file name cannot (a control character or a slash). Fix: write the level's plain file name.";
+        if (name is "." or ".." || name.Trim() != name)
+            return $"level entry \"{shown}\" is not a plain file name. Fix: write the level's file name without spaces around it.";
+        return null;
     }
 
     /// <summary>
@@ -40,6 +65,11 @@ public static class LevelContent
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var name in index.levels)
         {
+            if (NameFault(name) is { } fault)
+            {
+                Log.Error($"{IndexPath(contentDir)}: {fault} The entry is skipped.");
+                continue;
+            }
             if (!names.Add(name))
             {
                 Log.Error($"{IndexPath(contentDir)}: level '{name}' is listed twice; the second entry is skipped.");

@@ -23,4 +23,7 @@ public sealed class LevelDefinition
     public required LevelSceneData scene;
     public string jsonPath = "";
     public string picturePath = "";
+
+    /// <summary>Faults for preset fields the file leaves out: the game and the check both refuse such a level.</summary>
+    public List<string> missingFields = new();
 }

@@ -27,6 +27,15 @@ public sealed class LevelLayout
     public Vector2 boardMin, boardMax;
     public Vector2 ringMin, ringMax;
 
+    /// <summary>Board, ring and piles: the obstacles must stand within <see cref="OBSTACLE_REACH"/> of it.</summary>
+    public Vector2 fieldMin, fieldMax;
+
+    /// <summary>How far beyond the board, ring and piles an obstacle may stand or be pushed, in world units.</summary>
+    public const float OBSTACLE_REACH = 12f;
+
+    /// <summary>The largest obstacle edge, in world units.</summary>
+    public const float MAX_OBSTACLE_SIZE = 12f;
+
     /// <summary>Everything the workers may need to reach: board, ring, piles and obstacles.</summary>
     public Vector2 playMin, playMax;
 
@@ -106,6 +115,8 @@ public sealed class LevelLayout
             min = Vector2.Min(min, new Vector2(plan.center.X, plan.center.Z) - plan.size * 0.5f);
             max = Vector2.Max(max, new Vector2(plan.center.X, plan.center.Z) + plan.size * 0.5f);
         }
+        layout.fieldMin = min;
+        layout.fieldMax = max;
         foreach (var o in scene.obstacles)
         {
             float r = MathF.Max(o.size.X, o.size.Z);

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Gameplay;
 using MosaicCrew.Level;
 
 namespace MosaicCrew.Authoring;
@@ -37,6 +38,7 @@ public static class LevelValidator
             if (index.levels.Count == 0) faults.Add($"{indexPath}: field 'levels' is empty. Fix: list at least one level.");
             foreach (var name in index.levels)
             {
+                if (LevelContent.NameFault(name) is { } nameFault) { faults.Add($"{indexPath}: {nameFault}"); continue; }
                 if (!listed.Add(name)) { faults.Add($"{indexPath}: level '{name}' is listed twice. Fix: remove the second entry."); continue; }
                 if (!File.Exists(Path.Combine(levelsDir, name + ".json")))
                 {
@@ -56,33 +58,57 @@ public static class LevelValidator
         }
 
         CheckAcrossLevels(indexPath, checkedLevels, faults);
+        var warnings = new List<string>();
+        var records = CheckRecords(contentDir, faults);
+        if (records is var (settings, starter))
+            foreach (var level in checkedLevels) CheckColourBudget(level, settings, starter, warnings);
+        SkinContrast.Warn(contentDir, checkedLevels, warnings);
+        warnings.AddRange(ColourVisionCheck.Warnings(checkedLevels));
 
         foreach (var f in faults) output.WriteLine(f);
+        foreach (var w in warnings) output.WriteLine(w);
         int levels = index?.levels.Count ?? 0;
+        string warned = warnings.Count == 0 ? "" : $" {warnings.Count} warning{(warnings.Count == 1 ? "" : "s")}.";
         output.WriteLine(faults.Count == 0
-            ? $"{levels} levels checked: no faults."
-            : $"{levels} levels checked: {faults.Count} fault{(faults.Count == 1 ? "" : "s")}.");
+            ? $"{levels} levels checked: no faults.{warned}"
+            : $"{levels} levels checked: {faults.Count} fault{(faults.Count == 1 ? "" : "s")}.{warned}");
         return faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The tuning records, read as the game reads them at start: one it cannot read stops the game, so it is a fault here.</summary>
+    static (GameSettings settings, Entities.WorkerStats starter)? CheckRecords(string contentDir, List<string> faults)
+    {
+        var recordsDir = Path.Combine(contentDir, "records");
+        if (!Directory.Exists(recordsDir))
+        {
+            faults.Add($"{recordsDir}: the records folder is missing, so the game cannot start. Fix: copy content/records (game-settings.json, worker-setup.json, worker-stats.json, move-speed-upgrade.json) into the content folder.");
+            return null;
+        }
+        GameSettings? settings = null;
+        Entities.WorkerStats[]? stats = null;
+        Try(() => settings = ContentJson.Load<GameSettings>(Path.Combine(recordsDir, GameSettings.RECORD_NAME + ".json")));
+        Try(() => ContentJson.Load<Player.PlayerUpgradeFloat>(Path.Combine(recordsDir, Player.PlayerUpgradeFloat.MOVE_SPEED_RECORD_NAME + ".json")));
+        Try(() => stats = WorkerContent.LoadRecords(recordsDir).stats);
+        return settings != null && stats is { Length: > 0 } ? (settings, stats[0]) : null;
+
+        void Try(Action load)
+        {
+            try { load(); }
+            catch (ContentException e) { faults.Add(e.Message); }
+        }
+    }
+
+    static void CheckColourBudget(LevelDefinition level, GameSettings settings, Entities.WorkerStats starter, List<string> warnings)
+    {
+        var o = ColourBudget.Plan(level.preset, level.scene, settings, starter);
+        if (o.Payable >= o.Colours) return;
+        warnings.Add($"{level.jsonPath}: warning: {o.Colours} colours are more than the level's pieces pay for: with the starting worker alone, {o.Payable} colours open and then {Num(o.Money)} coins are left for a colour that costs {Num(o.Price)} (records/{GameSettings.RECORD_NAME}.json 'colorCost' {Num(settings.colorCost)}, a first worker earns {Num(starter.moneyEarn)} a piece), so a player can lose for good. Fix: use fewer colours (at most {o.Payable} for this picture), or reduce the picture's colours with the import-image tool.");
     }
 
     /// <summary>One level: the file's fields, the picture and the scene data. The level is null when it cannot be read at all.</summary>
     public static (LevelDefinition? level, List<string> faults) CheckFile(string contentDir, string name)
     {
         var faults = new List<string>();
-        var jsonPath = Path.Combine(LevelContent.LevelsDir(contentDir), name + ".json");
-        try
-        {
-            CheckFieldsPresent(jsonPath, File.ReadAllText(jsonPath), faults);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            faults.Add($"{jsonPath}: cannot read the file ({e.Message}).");
-            return (null, faults);
-        }
-        catch (JsonException)
-        {
-            // The loader below reports the syntax error with its line.
-        }
         LevelDefinition level;
         try { level = LevelContent.Load(contentDir, name); }
         catch (ContentException e)
@@ -94,61 +120,18 @@ public static class LevelValidator
         return (level, faults);
     }
 
-    static void CheckFieldsPresent(string path, string json, List<string> faults)
-    {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) return;
-        if (!root.TryGetProperty("preset", out var preset) || preset.ValueKind != JsonValueKind.Object)
-        {
-            faults.Add($"{path}: field 'preset' is missing. Fix: add \"preset\": {{ {string.Join(", ", RecordFields(typeof(LevelPreset)).Select(f => $"\"{f}\": ..."))} }}.");
-            return;
-        }
-        foreach (var field in RecordFields(typeof(LevelPreset)))
-            if (!preset.TryGetProperty(field, out _))
-                faults.Add($"{path}: field 'preset.{field}' is missing. Fix: add it (the game's default is {DefaultOf(field)}).");
-        if (preset.TryGetProperty("puzzleSettings", out var settings) && settings.ValueKind == JsonValueKind.Array)
-        {
-            int i = 0;
-            foreach (var entry in settings.EnumerateArray())
-            {
-                if (entry.ValueKind == JsonValueKind.Object)
-                    foreach (var field in RecordFields(typeof(LevelPuzzleSettings)))
-                        if (!entry.TryGetProperty(field, out _))
-                            faults.Add($"{path}: field 'preset.puzzleSettings[{i}].{field}' is missing. Fix: add it.");
-                i++;
-            }
-        }
-    }
-
-    static IEnumerable<string> RecordFields(Type t) =>
-        t.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.GetCustomAttribute<JsonIgnoreAttribute>() == null)
-            .Select(f => f.Name);
-
-    static string DefaultOf(string presetField)
-    {
-        var f = typeof(LevelPreset).GetField(presetField);
-        var v = f?.GetValue(new LevelPreset());
-        return v switch
-        {
-            string s => $"\"{s}\"",
-            float x => x.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            int n => n.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            _ => "an empty list",
-        };
-    }
-
     /// <summary>The checks of one loaded level; each message names the file and the fix.</summary>
     public static List<string> CheckLevel(LevelDefinition level)
     {
-        var faults = new List<string>();
+        var faults = new List<string>(level.missingFields);
         var p = level.preset;
         string json = level.jsonPath.Length > 0 ? level.jsonPath : level.name + ".json";
         string png = level.picturePath.Length > 0 ? level.picturePath : level.name + ".png";
 
         if (string.IsNullOrWhiteSpace(p.sceneName))
             faults.Add($"{json}: field 'preset.sceneName' is empty. Fix: give the level a unique scene name.");
+        else if (p.sceneName.Any(char.IsControl))
+            faults.Add($"{json}: field 'preset.sceneName' \"{Shown(p.sceneName)}\" holds a control character (a line break, a tab or NUL). Fix: write the name on one line with letters, digits and spaces.");
         else if (p.sceneName.Trim() != p.sceneName)
             faults.Add($"{json}: field 'preset.sceneName' \"{p.sceneName}\" starts or ends with spaces. Fix: remove them.");
         if (!(p.cellSize > 0f && p.cellSize <= 10f))
@@ -252,8 +235,9 @@ public static class LevelValidator
         if (s.piles.layers < 0 || s.piles.layers > 4)
             faults.Add($"{json}: field 'scene.piles.layers' is {s.piles.layers}; it must be 0 (automatic) to 4. Fix: use 0.");
         float minSpacing = BoardShapes.PieceWorldWidth(p.cellSize);
-        if (!(s.piles.spacing >= minSpacing && s.piles.spacing <= 5f))
-            faults.Add($"{json}: field 'scene.piles.spacing' is {Num(s.piles.spacing)}; pieces of this level are {Num(minSpacing)} wide, so it must be {Num(minSpacing)} to 5. Fix: use {Num(minSpacing + 0.1f)}.");
+        float maxSpacing = MathF.Max(5f, minSpacing * 4f);   // large tiles have large pieces: the fix must fit too
+        if (!(s.piles.spacing >= minSpacing && s.piles.spacing <= maxSpacing))
+            faults.Add($"{json}: field 'scene.piles.spacing' is {Num(s.piles.spacing)}; pieces of this level are {Num(minSpacing)} wide, so it must be {Num(minSpacing)} to {Num(maxSpacing)}. Fix: use {Num(minSpacing + 0.1f)}.");
         if (!(s.piles.gap >= 0.5f && s.piles.gap <= 20f))
             faults.Add($"{json}: field 'scene.piles.gap' is {Num(s.piles.gap)}; it must be 0.5 to 20 so workers can walk between the piles. Fix: use 1.5.");
         if (s.piles.sides.Count > colours)
@@ -265,13 +249,19 @@ public static class LevelValidator
             var o = s.obstacles[i];
             if (o.seats < 1) faults.Add($"{json}: field 'scene.obstacles[{i}].seats' is {o.seats}. Fix: at least 1 worker must be able to push it.");
             if (!(o.pushMultiplier > 0f)) faults.Add($"{json}: field 'scene.obstacles[{i}].pushMultiplier' is {Num(o.pushMultiplier)}. Fix: use a number above 0, normally 1.");
-            if (!(o.size.X > 0f && o.size.Y > 0f && o.size.Z > 0f)) faults.Add($"{json}: field 'scene.obstacles[{i}].size' must be positive in x, y and z. Fix: for example [1.5, 1, 1.5].");
+            const float most = LevelLayout.MAX_OBSTACLE_SIZE;
+            if (!(o.size.X > 0f && o.size.Y > 0f && o.size.Z > 0f && o.size.X <= most && o.size.Y <= most && o.size.Z <= most))
+                faults.Add($"{json}: field 'scene.obstacles[{i}].size' is {Vec(o.size)}; each of x, y and z must be above 0 and at most {Num(most)}. Fix: for example [1.5, 1, 1.5].");
+            if (!float.IsFinite(o.angle)) faults.Add($"{json}: field 'scene.obstacles[{i}].angle' is not a number. Fix: a turn in degrees, for example 0.");
             if (string.IsNullOrWhiteSpace(o.kind)) faults.Add($"{json}: field 'scene.obstacles[{i}].kind' is empty. Fix: name the obstacle model, for example \"Crate\".");
+            else if (!ObstacleAuthoring.IsKnownKind(o.kind))
+                faults.Add($"{json}: field 'scene.obstacles[{i}].kind' is \"{Shown(o.kind)}\", which is no obstacle model. Fix: use one of {string.Join(", ", ObstacleAuthoring.KINDS.Select(k => $"\"{k}\""))}.");
         }
         if (faults.Count > 0) return;
 
         // The constructed groups: one per colour, as many pieces as tiles of the colour, clear of the board.
         var layout = LevelLayout.Plan(p, s);
+        CheckObstaclesInField(json, s, layout, faults);
         for (int id = 0; id < colours; id++)
         {
             var plans = layout.piles.Where(g => g.presetID == id).ToList();
@@ -281,6 +271,28 @@ public static class LevelValidator
                 faults.Add($"{json}: colour {id} would get {plans[0].positions.Count} pieces for {layout.tileCounts[id]} tiles. Fix: check 'scene.piles'.");
         }
     }
+
+    // Far obstacles would stretch the walkable grid over the empty distance, and a worker would walk there.
+    static void CheckObstaclesInField(string json, LevelSceneData s, LevelLayout layout, List<string> faults)
+    {
+        var min = layout.fieldMin - new System.Numerics.Vector2(LevelLayout.OBSTACLE_REACH);
+        var max = layout.fieldMax + new System.Numerics.Vector2(LevelLayout.OBSTACLE_REACH);
+        for (int i = 0; i < s.obstacles.Count; i++)
+        {
+            var o = s.obstacles[i];
+            foreach (var (field, point) in new[] { ("position", o.position), ("destination", o.destination) })
+            {
+                bool inside = point.X >= min.X && point.X <= max.X && point.Z >= min.Y && point.Z <= max.Y
+                    && point.Y >= -LevelLayout.MAX_OBSTACLE_SIZE && point.Y <= LevelLayout.MAX_OBSTACLE_SIZE;
+                if (!inside)
+                    faults.Add($"{json}: field 'scene.obstacles[{i}].{field}' is {Vec(point)}, outside the play area (x {Num(min.X)} to {Num(max.X)}, z {Num(min.Y)} to {Num(max.Y)}, y -{Num(LevelLayout.MAX_OBSTACLE_SIZE)} to {Num(LevelLayout.MAX_OBSTACLE_SIZE)}). Fix: place it near the board, for example [{Num((layout.fieldMin.X + layout.fieldMax.X) * 0.5f)}, 0, {Num(layout.fieldMin.Y - 1f)}].");
+            }
+        }
+    }
+
+    static string Vec(System.Numerics.Vector3 v) => $"[{Num(v.X)}, {Num(v.Y)}, {Num(v.Z)}]";
+
+    static string Shown(string text) => System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping.Encode(text);
 
     static void CheckAcrossLevels(string indexPath, List<LevelDefinition> levels, List<string> faults)
     {

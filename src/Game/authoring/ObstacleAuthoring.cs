@@ -102,4 +102,9 @@ public static class ObstacleAuthoring
     }
 
     static bool IsRock(string kind) => kind.Equals("Rock", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The obstacle models the game builds.</summary>
+    public static readonly string[] KINDS = ["Crate", "Rock"];
+
+    public static bool IsKnownKind(string kind) => KINDS.Any(k => k.Equals(kind, StringComparison.OrdinalIgnoreCase));
 }

@@ -17,6 +17,7 @@ public static class ScreensAuthoring
     static readonly Color Coin = Hex("#FFC83D");
     static readonly Color CoinRim = Hex("#E09A12");
     static readonly Color DrawerDim = new(0.08f, 0.1f, 0.16f, 0.22f);
+    static readonly Color TabIdle = Hex("#E9ECF2");
 
     /// <summary>The panel templates, built once per run and copied by the gameplay screen.</summary>
     public sealed class PanelTemplates
@@ -46,10 +47,12 @@ public static class ScreensAuthoring
 
         var gameplay = GameplayScreen(root.Transform, panels);
         var victory = ResultScreen<VictoryScreen>(root.Transform, "Victory Screen", "Well done!", "The picture is complete.", "Next Stage", Hex("#4CC76A"), Hex("#2F9A4C"), out var wonStage);
-        var defeat = ResultScreen<DefeatScreen>(root.Transform, "Defeat Screen", "Out of pieces", "Not enough money for the next colour.", "Try Again", Hex("#FF9A3D"), Hex("#D9731F"), out _);
+        var defeat = ResultScreen<DefeatScreen>(root.Transform, "Defeat Screen", "Out of pieces", "Not enough money\nfor the next colour.", "Try Again", Hex("#FF9A3D"), Hex("#D9731F"), out _);
         victory.nextStageButton = victory.Owner.GetComponentInChildren<Button>(true);
         victory.stageText = wonStage;
+        VictoryExtras(victory);
         defeat.tryAgainButton = defeat.Owner.GetComponentInChildren<Button>(true);
+        DefeatExtras(defeat);
 
         // The shared layer comes after the screens, so the top bar and its drawer lie over the panels;
         // the result screens hide it, drawer and all.
@@ -66,7 +69,7 @@ public static class ScreensAuthoring
 
     static void TopBar(Transform hud)
     {
-        var money = Placed("Money", hud, false, new Vector2(0f, 1f), new Vector2(36f, -44f), new Vector2(330f, 116f));
+        var money = Placed("Money", hud, false, new Vector2(0f, 1f), new Vector2(36f, -44f), new Vector2(330f, 116f)).Grows(0.5f);
         money.Fill(Pill, 58f, raycast: false);
         var coin = Placed("Coin", money.Transform, false, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(92f, 92f));
         coin.Fill(CoinRim, 46f, shadow: true, raycast: false);
@@ -77,7 +80,9 @@ public static class ScreensAuthoring
         moneyText.moneyIcon = coin.Transform;
         moneyText.moneyText = moneyLabel;
 
-        var stage = Placed("Stage", hud, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(270f, 116f));
+        // Large text leaves no room in the middle: the stage steps over beside the settings button.
+        var stage = Placed("Stage", hud, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(270f, 116f))
+            .Grows(0.4f).WhenLarge(new Vector2(1f, 1f), new Vector2(-172f, -44f));
         stage.Fill(Pill, 58f, raycast: false);
         var levelLabel = Inset("Stage Text", stage.Transform, false, 28f, 0f, 28f, 0f).Text("Stage 1", 56f, Paper).Fitted(56f, 36f);
         stage.AddComponent<UIComponentLevelText>().levelText = levelLabel;
@@ -90,7 +95,7 @@ public static class ScreensAuthoring
         var screen = o.AddComponent<GameplayScreen>();
         SetDefaultLayer(screen, true, true);
 
-        var row = Placed("Upgrades", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1040f, 330f));
+        var row = Placed("Upgrades", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1040f, 330f)).Grows(0f);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 18f;
         layout.controlChildWidth = true;
@@ -102,16 +107,23 @@ public static class ScreensAuthoring
         screen.colorPanelTemplate = panels.color;
         screen.mergePanelTemplate = panels.merge;
 
-        var hint = Placed("Tap Hint", o.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(720f, 400f));
+        var hint = Placed("Tap Hint", o.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(720f, 400f)).Grows(0.5f);
         var ring = Placed("Tap Icon", hint.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(190f, 190f));
         ring.Fill(new Color(1f, 1f, 1f, 0.35f), 95f, raycast: false);
         Placed("Ripple", ring.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f)).Fill(new Color(1f, 1f, 1f, 0.55f), 55f, raycast: false);
         Hand(hint.Transform, new Vector2(0f, -115f));
-        var caption = Placed("Tap Caption", hint.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, -56f), new Vector2(640f, 108f));
+        var caption = Placed("Tap Caption", hint.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, -56f), new Vector2(640f, 108f)).Grows(0.5f);
         caption.Fill(Pill, 54f, raycast: false);
         Inset("Tap Text", caption.Transform, false, 30f, 0f, 30f, 0f).Text("Tap fast to speed up!", 48f, Paper).Fitted(48f, 30f);
         screen.tapObject = hint;
         screen.tapIcon = ring.Rect();
+
+        var guideHand = Placed("Guide Hand", o.Transform, false, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        Hand(guideHand.Transform, Vector2.Zero);
+        guideHand.SetActive(false);
+        var guide = o.AddComponent<PanelGuide>();
+        guide.screen = screen;
+        guide.hand = guideHand.Rect();
         return screen;
     }
 
@@ -151,25 +163,60 @@ public static class ScreensAuthoring
         var screen = o.AddComponent<T>();
         SetDefaultLayer(screen, false, true);
 
-        var ribbonShadow = Placed("Title Shadow", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -182f), new Vector2(820f, 160f));
+        var ribbonShadow = Placed("Title Shadow", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -182f), new Vector2(820f, 160f)).Grows(0f);
         ribbonShadow.Fill(shadow, 64f, raycast: false);
-        var ribbon = Placed("Title Band", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(820f, 160f));
+        var ribbon = Placed("Title Band", o.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(820f, 160f)).Grows(0f);
         ribbon.Fill(main, 64f, shadow: true, raycast: false);
         Inset("Title", ribbon.Transform, false, 50f, 0f, 50f, 0f).Text(title, 92f, Paper).Fitted(92f, 56f);
 
-        var card = Placed("Card", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(900f, 440f));
+        var card = Placed("Card", o.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(900f, 440f)).Grows(0f);
         card.Fill(Paper, 64f, shadow: true);
-        subtitleLabel = Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(800f, 110f))
+        subtitleLabel = Placed("Subtitle", card.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(800f, 130f)).Grows(0f)
             .Text(subtitle, 52f, Ink).Fitted(52f, 34f);
 
-        var buttonShadow = Placed("Button Shadow", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 180f));
+        var buttonShadow = Placed("Button Shadow", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(640f, 180f)).Grows(0.3f);
         buttonShadow.Fill(shadow, 85f, raycast: false);
-        var button = Placed("Action Button", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(640f, 170f));
+        var button = Placed("Action Button", card.Transform, false, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(640f, 170f)).Grows(0.3f);
         button.Fill(main, 85f);
         button.AddComponent<Button>();
         button.AddComponent<UIButton>();
         Inset("Action Text", button.Transform, false, 40f, 0f, 40f, 0f).Text(action, 72f, Paper).Fitted(72f, 40f);
         return screen;
+    }
+
+    /// <summary>The finished picture's frame between the title and the card, and the earnings line on the card.</summary>
+    static void VictoryExtras(VictoryScreen victory)
+    {
+        var root = victory.Transform;
+        var frame = Placed("Picture Frame", root, false, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(820f, 820f));
+        frame.Fill(Paper, 56f, shadow: true, raycast: false);
+        var picture = Placed("Picture", frame.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740f, 740f));
+        victory.pictureFrame = picture.Rect();
+        var card = root.Find("Card")!;
+        card.Owner.Rect().sizeDelta = new Vector2(900f, 560f);
+        var earned = Placed("Earned", card, false, new Vector2(0.5f, 1f), new Vector2(0f, -205f), new Vector2(700f, 110f));
+        victory.earnedText = earned.Text("+$0", 88f, Hex("#E09A12")).Fitted(88f, 40f);
+        // Confetti over everything but the button: flakes in the picture's colours, laid out when the screen opens.
+        var confetti = Stretched("Confetti", root, false);
+        var flakes = new RectTransform[VictoryScreen.CONFETTI_FLAKES];
+        for (int i = 0; i < flakes.Length; i++)
+        {
+            var flake = Placed("Flake", confetti.Transform, false, new Vector2(0f, 1f), Vector2.Zero, new Vector2(26f, 18f));
+            flake.Fill(Color.white, 5f, raycast: false);
+            flakes[i] = flake.Rect();
+        }
+        victory.confettiFlakes = flakes;
+    }
+
+    /// <summary>The line that names the colour that could not be bought, with a swatch of it.</summary>
+    static void DefeatExtras(DefeatScreen defeat)
+    {
+        var card = defeat.Transform.Find("Card")!;
+        card.Owner.Rect().sizeDelta = new Vector2(900f, 560f);
+        var swatch = Placed("Colour Swatch", card, false, new Vector2(0f, 1f), new Vector2(70f, -215f), new Vector2(96f, 96f));
+        defeat.colorSwatch = swatch.Fill(Color.white, 26f, shadow: true, raycast: false);
+        defeat.reasonText = Placed("Reason", card, false, new Vector2(0.5f, 1f), new Vector2(60f, -215f), new Vector2(660f, 110f))
+            .Text("", 44f, Ink).Fitted(44f, 26f);
     }
 
     static void SetDefaultLayer(ScreenBase screen, bool onOpen, bool onClose)
@@ -182,6 +229,7 @@ public static class ScreensAuthoring
     {
         var layer = Stretched("Settings", hud, false);
         var drawerBehaviour = layer.AddComponent<SettingsDrawer>();
+        layer.AddComponent<MosaicCrew.Player.KeyboardPlay>().drawer = drawerBehaviour;
 
         var open = Placed("Settings Button", hud, false, new Vector2(1f, 1f), new Vector2(-36f, -44f), new Vector2(116f, 116f));
         open.Fill(Pill, 58f);
@@ -193,7 +241,7 @@ public static class ScreensAuthoring
         // The open drawer dims the level behind it (taps still reach it) and lies on top of everything but its button.
         var drawer = Stretched("Drawer", layer.Transform, false);
         drawer.Fill(DrawerDim, raycast: false);
-        var card = Placed("Card", drawer.Transform, false, new Vector2(1f, 1f), new Vector2(-36f, -180f), new Vector2(600f, 1180f));
+        var card = Placed("Card", drawer.Transform, false, new Vector2(1f, 1f), new Vector2(-36f, -180f), new Vector2(700f, 920f)).Grows(0.5f);
         card.Fill(Paper, 48f, shadow: true);
         var list = Inset("Rows", card.Transform, false, 36f, 36f, 36f, 36f);
         var column = list.AddComponent<VerticalLayoutGroup>();
@@ -210,19 +258,58 @@ public static class ScreensAuthoring
         close.AddComponent<UIButton>();
         Label("X", close.Transform, false, "\u00D7", 64f, Ink);
 
-        Toggle<UIComponentButtonAudio>(list.Transform, "Sound");
-        Toggle<UIComponentButtonVibration>(list.Transform, "Vibration");
-        Toggle<UIComponentButtonSpeed>(list.Transform, "Speed x5");
-        Toggle<UIComponentButttonColorScheme>(list.Transform, "Same colours");
+        // Three pages behind tabs, so that every row still fits at the largest text size.
+        var tabs = Node("Tabs", list.Transform, false);
+        tabs.Rect().sizeDelta = new Vector2(0f, 96f);
+        var tabRow = tabs.AddComponent<HorizontalLayoutGroup>();
+        tabRow.spacing = 12f;
+        tabRow.controlChildWidth = true;
+        tabRow.controlChildHeight = true;
+        string[] tabNames = ["Sound", "View", "Tester"];
+        drawerBehaviour.tabs = new Button[tabNames.Length];
+        drawerBehaviour.tabFaces = new Image[tabNames.Length];
+        drawerBehaviour.tabLabels = new TextLabel[tabNames.Length];
+        drawerBehaviour.pages = new SceneObject[tabNames.Length];
+        for (int i = 0; i < tabNames.Length; i++)
+        {
+            var tab = Node(tabNames[i] + " Tab", tabs.Transform, false);
+            drawerBehaviour.tabFaces[i] = tab.Fill(TabIdle, 36f);
+            drawerBehaviour.tabs[i] = tab.AddComponent<Button>();
+            tab.AddComponent<UIButton>();
+            drawerBehaviour.tabLabels[i] = Inset("Caption", tab.Transform, false, 12f, 0f, 12f, 0f).Text(tabNames[i], 44f, Ink).Fitted(44f, 28f);
 
-        var testers = Node("Tester Caption", list.Transform, false);
-        testers.Rect().sizeDelta = new Vector2(0f, 70f);
-        testers.Text("Tester tools", 40f, Hex("#8A93A6"), UiAlignment.LowerLeft);
-        var bonus = Action<UIButtonMoneyBonus>(list.Transform, "+$100", Hex("#4CC76A"), Hex("#2F9A4C"));
+            var page = Node(tabNames[i] + " Page", list.Transform, false);
+            var rows = page.AddComponent<VerticalLayoutGroup>();
+            rows.spacing = 16f;
+            rows.controlChildWidth = true;
+            rows.childAlignment = UiAlignment.UpperCenter;
+            drawerBehaviour.pages[i] = page;
+        }
+        drawerBehaviour.tabSelected = Ink;
+        drawerBehaviour.tabIdle = TabIdle;
+        drawerBehaviour.tabTextSelected = Paper;
+        drawerBehaviour.tabTextIdle = Ink;
+
+        var sound = drawerBehaviour.pages[0].Transform;
+        Toggle<UIComponentButtonAudio>(sound, "Sound");
+        VolumeSlider(sound, "Music", UIComponentVolumeSlider.Channel.Music);
+        VolumeSlider(sound, "Effects", UIComponentVolumeSlider.Channel.Effects);
+        Toggle<UIComponentButtonVibration>(sound, "Vibration");
+
+        var view = drawerBehaviour.pages[1].Transform;
+        Toggle<UIComponentButtonColourMarks>(view, "Colour marks");
+        Toggle<UIComponentButtonCalmMotion>(view, "Calm motion");
+        TextSizeRow(view);
+        Toggle<UIComponentButttonColorScheme>(view, "Same colours");
+
+        var testers = drawerBehaviour.pages[2].Transform;
+        Toggle<UIComponentButtonSpeed>(testers, "Speed x5");
+        var bonus = Action<UIButtonMoneyBonus>(testers, "+$100", Hex("#4CC76A"), Hex("#2F9A4C"));
         bonus.amount = 100f;
-        Action<UIButtonSaveReset>(list.Transform, "Reset all saves", Hex("#F05A5A"), Hex("#C83C3C"));
+        var reset = Action<UIButtonSaveReset>(testers, "Reset all saves", Hex("#F05A5A"), Hex("#C83C3C"));
+        reset.group = reset.Owner.AddComponent<CanvasGroup>();
 
-        var fps = Node("Frame Rate", list.Transform, false);
+        var fps = Node("Frame Rate", testers, false);
         fps.Rect().sizeDelta = new Vector2(0f, 60f);
         Inset("Caption", fps.Transform, false, 8f, 0f, 120f, 0f).Text("Frames per second", 36f, Hex("#8A93A6"), UiAlignment.MiddleLeft);
         var fpsLabel = fps.Text("60", 36f, Hex("#8A93A6"), UiAlignment.MiddleRight);
@@ -240,12 +327,60 @@ public static class ScreensAuthoring
         row.Fill(Hex("#F1F3F8"), 36f);
         row.AddComponent<Button>();
         var toggle = row.AddComponent<T>();
-        Inset("Caption", row.Transform, false, 34f, 0f, 200f, 0f).Text(caption, 50f, Ink, UiAlignment.MiddleLeft);
+        Inset("Caption", row.Transform, false, 34f, 0f, 200f, 0f).Text(caption, 50f, Ink, UiAlignment.MiddleLeft).Fitted(50f, 30f);
         var pill = Placed("State", row.Transform, false, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(150f, 78f));
         toggle.icon = pill.Fill(Hex("#4CC76A"), 39f, raycast: false);
         toggle.stateText = Label("State Text", pill.Transform, false, "ON", 40f, Paper);
         toggle.onColor = Hex("#4CC76A");
         toggle.offColor = Hex("#B8BDC8");
+    }
+
+    /// <summary>The caption and the value in per cent on top, below them a track whose fill and knob follow the value.</summary>
+    static void VolumeSlider(Transform list, string caption, UIComponentVolumeSlider.Channel channel)
+    {
+        var row = Node(caption, list, false);
+        row.Rect().sizeDelta = new Vector2(0f, 156f);
+        row.Fill(Hex("#F1F3F8"), 36f);
+        Inset("Caption", row.Transform, false, 34f, 76f, 150f, 6f).Text(caption, 50f, Ink, UiAlignment.MiddleLeft).Fitted(50f, 30f);
+        var percent = Inset("Percent", row.Transform, false, 300f, 76f, 34f, 6f).Text("100 %", 40f, Hex("#6E7689"), UiAlignment.MiddleRight);
+        // The whole band takes the press, not only the thin bar; the knob's half-width is kept free at each end.
+        var track = Inset("Track", row.Transform, false, 60f, 8f, 60f, 80f);
+        track.Fill(new Color(0f, 0f, 0f, 0f));
+        var bar = Placed("Bar", track.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, 18f));
+        bar.Rect().anchorMin = new Vector2(0f, 0.5f);
+        bar.Rect().anchorMax = new Vector2(1f, 0.5f);
+        bar.Fill(Hex("#B8BDC8"), 9f, raycast: false);
+        var fill = Node("Fill", bar.Transform, false);
+        fill.Rect().anchorMin = Vector2.Zero;
+        fill.Rect().anchorMax = new Vector2(0.5f, 1f);
+        fill.Rect().pivot = Vector2.Zero;
+        fill.Rect().sizeDelta = Vector2.Zero;
+        fill.Fill(Hex("#4CC76A"), 9f, raycast: false);
+        var knob = Node("Knob", track.Transform, false);
+        knob.Rect().anchorMin = knob.Rect().anchorMax = new Vector2(0.5f, 0.5f);
+        knob.Rect().sizeDelta = new Vector2(52f, 52f);
+        knob.Fill(Paper, 26f, shadow: true, raycast: false);
+        var slider = track.AddComponent<Slider>();
+        slider.fill = fill.Rect();
+        slider.handle = knob.Rect();
+        var binding = track.AddComponent<UIComponentVolumeSlider>();
+        binding.channel = channel;
+        binding.slider = slider;
+        binding.percentText = percent;
+    }
+
+    /// <summary>A row whose pill names the text size and steps to the next one on each click.</summary>
+    static void TextSizeRow(Transform list)
+    {
+        var row = Node("Text size", list, false);
+        row.Rect().sizeDelta = new Vector2(0f, 124f);
+        row.Fill(Hex("#F1F3F8"), 36f);
+        row.AddComponent<Button>();
+        var button = row.AddComponent<UIComponentButtonTextSize>();
+        Inset("Caption", row.Transform, false, 34f, 0f, 200f, 0f).Text("Text size", 50f, Ink, UiAlignment.MiddleLeft).Fitted(50f, 30f);
+        var pill = Placed("State", row.Transform, false, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(150f, 78f));
+        pill.Fill(Hex("#3DA5F5"), 39f, raycast: false);
+        button.stateText = Label("State Text", pill.Transform, false, "100 %", 40f, Paper).Fitted(40f, 24f);
     }
 
     /// <summary>A button row with the same raised, two-tone look as the panels and the result buttons.</summary>
@@ -260,6 +395,21 @@ public static class ScreensAuthoring
         face.Fill(color, 36f, raycast: false);
         Label("Caption", face.Transform, false, caption, 50f, Paper);
         return action;
+    }
+
+    /// <summary>A round badge at the card's top corner in the next colour, its mark in the middle; hidden until marks are on.</summary>
+    static void MarkBadge(ColorUpgradePanel panel)
+    {
+        var ring = Placed("Next Mark", panel.Transform, true, new Vector2(1f, 1f), new Vector2(0f, 92f), new Vector2(86f, 86f));
+        ring.Fill(Paper, 43f, shadow: true, raycast: false);
+        var badge = Inset("Colour", ring.Transform, true, 7f, 7f, 7f, 7f);
+        panel.markBadge = ring.GetComponent<Image>();
+        var swatch = badge.Fill(Paper, 36f, raycast: false);
+        var symbol = Inset("Mark", badge.Transform, true, 12f, 12f, 12f, 12f).Fill(Paper, raycast: false);
+        symbol.preserveAspect = true;
+        panel.markSymbol = symbol;
+        panel.markSwatch = swatch;
+        ring.SetActive(false);
     }
 
     static T Panel<T>(string name, Color main, Color shade) where T : UpgradePanel, new()
@@ -299,6 +449,7 @@ public static class ScreensAuthoring
         };
         var panel = o.AddComponent<T>();
         panel.visual = visual;
+        if (panel is ColorUpgradePanel colour) MarkBadge(colour);
         return panel;
     }
 }

@@ -14,6 +14,27 @@ internal static class UiParts
     {
         var o = template ? SceneObject.CreateTemplate(name, parent) : SceneObject.Create(name, parent);
         o.AddComponent<RectTransform>();
+        // Every element grows with the player's text size unless its builder holds it back.
+        o.AddComponent<UI.GrowsWithText>();
+        return o;
+    }
+
+    /// <summary>How much of the text's growth the element's width and height take (1: all of it).</summary>
+    public static SceneObject Grows(this SceneObject o, float width, float height = 1f)
+    {
+        var g = o.GetComponent<UI.GrowsWithText>()!;
+        g.widthShare = width;
+        g.heightShare = height;
+        return o;
+    }
+
+    /// <summary>With text above 100 %, the element moves to another anchor and position (scaled like the text).</summary>
+    public static SceneObject WhenLarge(this SceneObject o, Vector2 anchor, Vector2 position)
+    {
+        var g = o.GetComponent<UI.GrowsWithText>()!;
+        g.movesWhenLarge = true;
+        g.largeAnchor = anchor;
+        g.largePosition = position;
         return o;
     }
 

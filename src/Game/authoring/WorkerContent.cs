@@ -24,13 +24,20 @@ public sealed class WorkerContent
     /// <summary>Reads and checks both records; a fault names the file and the fix.</summary>
     public static WorkerContent Load()
     {
-        string setupPath = ContentPaths.Record(SETUP_RECORD);
-        string statsPath = ContentPaths.Record(STATS_RECORD);
+        var (setup, stats) = LoadRecords(ContentPaths.Records);
+        setup.entitiesPerLevel = WorkerTemplate.BuildAll(stats);
+        return new WorkerContent(setup, stats);
+    }
+
+    /// <summary>Both records of <paramref name="recordsDir"/>, checked, without building anything from them.</summary>
+    public static (EntitySetup setup, WorkerStats[] stats) LoadRecords(string recordsDir)
+    {
+        string setupPath = Path.Combine(recordsDir, SETUP_RECORD + ".json");
+        string statsPath = Path.Combine(recordsDir, STATS_RECORD + ".json");
         var setup = ContentJson.Load<EntitySetup>(setupPath);
         var stats = ContentJson.Load<WorkerStats[]>(statsPath);
         Check(setup, stats, setupPath, statsPath);
-        setup.entitiesPerLevel = WorkerTemplate.BuildAll(stats);
-        return new WorkerContent(setup, stats);
+        return (setup, stats);
     }
 
     /// <summary>

@@ -36,7 +36,6 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     [RuntimeState] Dictionary<EntityType, int> entitiesAmount = new();
     [RuntimeState] Dictionary<EntityType, List<Entity>> currentEntities = new();
     [RuntimeState] List<Vector3> availableIdleSpots = new();
-    [RuntimeState] int registryVersion;
 
     /// <summary>Scene wiring: the cannon's muzzle effect and its two path points.</summary>
     internal void SetCannon(ParticleEffect muzzle, Transform launchPoint, Transform controlPoint)
@@ -142,7 +141,7 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
             currentEntities.Add(entity.entityType, list);
         }
         list.Add(entity);
-        registryVersion++;
+        entitiesVersion++;
         if (addEntityAmount)
         {
             entitiesAmount.TryGetValue(entity.entityType, out int amount);
@@ -153,11 +152,13 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     /// <summary>Takes the entity off its type's list; the purchase count stays.</summary>
     public void RemoveEntity(Entity entity)
     {
-        if (currentEntities.TryGetValue(entity.entityType, out var list) && list.Remove(entity)) registryVersion++;
+        if (currentEntities.TryGetValue(entity.entityType, out var list) && list.Remove(entity)) entitiesVersion++;
     }
 
-    /// <summary>Grows with every entity added to or taken off the lists, so a watcher sees a change without comparing them.</summary>
-    public int RegistryVersion() => registryVersion;
+    [RuntimeState] int entitiesVersion;
+
+    /// <summary>Changes whenever an entity joins or leaves a list.</summary>
+    public int EntitiesVersion => entitiesVersion;
 
     /// <summary>How many entities of the type count as bought in this level, as a restored save brings it back.</summary>
     public void SetAmount(EntityType entityType, int amount) => entitiesAmount[entityType] = Math.Max(0, amount);
@@ -195,7 +196,7 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     /// <summary>The cannon jolts with the shot (skipped while it still shakes from the last one).</summary>
     static void Kick(Transform? cannon)
     {
-        if (cannon == null || cannon.IsTweening()) return;
+        if (cannon == null || cannon.IsTweening() || Global.SettingsManager.Calm) return;
         cannon.ShakeScale(0.3f, 0.12f, 12, 30f, true, false);
     }
 

@@ -8,14 +8,21 @@ public sealed class Locker
 
     public Locker(bool overrideSameTags) => this.overrideSameTags = overrideSameTags;
 
+    /// <summary>Counts every change of any locker, so a question about locks can be answered again only when one changed.</summary>
+    public static int Changes { get; private set; }
+
     public void AddTag(string tag)
     {
         var t = GetTag(tag);
         if (!overrideSameTags && currentTags.Contains(t)) return;
         currentTags.Add(t);
+        Changes++;
     }
 
-    public void RemoveTag(string tag) => currentTags.Remove(GetTag(tag));
+    public void RemoveTag(string tag)
+    {
+        if (currentTags.Remove(GetTag(tag))) Changes++;
+    }
 
     public bool IsLocked() => currentTags.Count > 0;
 

@@ -19,6 +19,8 @@ public sealed class GameplayManager : Singleton<GameplayManager>
 
     [RuntimeState] public bool gameStarted;
     [RuntimeState] public bool gameDefeat;
+    /// <summary>Set once the level is won; a second call (the reset button pressed again, a full board meanwhile) changes nothing.</summary>
+    [RuntimeState] public bool gameFinished;
     [RuntimeState] public float nextActionTime;
     public float period = 3f;
 
@@ -47,8 +49,13 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         ScenesManager.instance?.LevelStart();
     }
 
+    /// <summary>Running, and neither won nor lost yet.</summary>
+    public bool InPlay => gameStarted && !gameFinished && !gameDefeat;
+
     public void GameFinished()
     {
+        if (gameFinished) return;
+        gameFinished = true;
         gameStarted = false;
         ScreenManager.instance?.ChangeScreen(ScreenType.None);
         CameraManager.instance?.GameFinished();
@@ -98,8 +105,10 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         GameDefeat();
     }
 
+    // Members of a merge that still gathers are out of the registry, but what they hold is not lost.
     static bool AnyWorkerHolds()
     {
+        if (EntitiesMergeSystem.instance is { } merges && merges.GatheringHoldsItem()) return true;
         var entities = EntitiesManager.instance;
         if (entities == null || !entities.GetEntities().TryGetValue(EntityType.Worker, out var workers)) return false;
         foreach (var worker in workers)

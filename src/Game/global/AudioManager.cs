@@ -32,6 +32,17 @@ public sealed class AudioManager : Singleton<AudioManager>
         presets = own;
     }
 
+    /// <summary>True while the game is paused (window minimised or out of focus): nothing sounds.</summary>
+    public static bool Paused => instance?.paused ?? false;
+
+    [Engine.Core.RuntimeState] bool paused;
+
+    protected override void ApplicationPaused(bool pause)
+    {
+        paused = pause;
+        if (pause) foreach (var p in presets) p.Stop();
+    }
+
     public void Play(AudioKey key)
     {
         if (Find(key) is { } preset) preset.Play();

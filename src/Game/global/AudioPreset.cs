@@ -63,7 +63,7 @@ public sealed class AudioPreset
         if (!SoundOn()) return;
         float p = randomPitch ? Rng.Range(pitchRange.X, pitchRange.Y) : pitch;
         audioSource!.pitch = p;
-        audioSource.PlayOneShot(clip);
+        audioSource.PlayOneShot(clip, SettingsManager.instance?.EffectsVolume ?? 1f);
     }
 
     public void Stop() => audioSource?.Stop();
@@ -86,5 +86,5 @@ public sealed class AudioPreset
         _ => clips[Rng.Range(0, clips.Length)],
     };
 
-    static bool SoundOn() => SettingsManager.instance?.Audio ?? true;
+    static bool SoundOn() => (SettingsManager.instance?.Audio ?? true) && !AudioManager.Paused;
 }

@@ -17,6 +17,7 @@ public static class GlobalServices
         global.AddComponent<SettingsManager>();
         global.AddComponent<VibrationManager>();
         global.AddComponent<AudioManager>().SetPresets(GameSounds.CreatePresets());
+        global.AddComponent<MusicPlayer>();
         var texts = global.IsTemplate
             ? SceneObject.CreateTemplate("Floating Texts", global.Transform)
             : SceneObject.Create("Floating Texts", global.Transform);

@@ -34,11 +34,18 @@ public sealed class LevelPuzzle : Behaviour
     {
         this.levelPreset = levelPreset;
         this.puzzleID = puzzleID;
+        GetComponent<ColourMark>()?.Assign(puzzleID);
     }
 
     public void Lock() => Colorize(lockColor);
 
-    public void Unlock() => Colorize(levelPreset!.puzzleSettings[puzzleID].targetColor);
+    public void Unlock() => Unlock(0f);
+
+    /// <summary>Shows the piece's own colour, fading to it over <paramref name="fade"/> seconds (0: at once).</summary>
+    public void Unlock(float fade) => Colorize(levelPreset!.puzzleSettings[puzzleID].targetColor, fade);
+
+    /// <summary>With calm motion, the seconds over which an unlocked piece fades from the lock's colour to its own.</summary>
+    public const float UNLOCK_FADE = 0.6f;
 
     /// <summary>
     /// The piece's size lying in the field. Carried, it keeps that size in the backpack's space, so a
@@ -125,8 +132,9 @@ public sealed class LevelPuzzle : Behaviour
 
     public Color PixelColor() => levelPreset!.puzzleSettings[puzzleID].pixelColor;
 
-    void Colorize(Color newColor)
+    void Colorize(Color newColor, float fade = 0f)
     {
+        GetComponent<ColourMark>()?.SetBackground(newColor);
         if (lODGroup == null) return;
         // Every renderer of every detail level, each on its own material copy.
         var renderers = lODGroup.renderers;
@@ -134,7 +142,13 @@ public sealed class LevelPuzzle : Behaviour
         {
             var renderer = renderers[i];
             if (renderer == null) continue;
-            renderer.material.color = newColor;
+            var material = renderer.material;
+            if (fade > 0f)
+            {
+                Engine.Tweens.Tween.KillTweensOf(material);
+                Engine.Tweens.FadeTweens.FadeColorTo(material, newColor, fade);
+            }
+            else material.color = newColor;
         }
     }
 }

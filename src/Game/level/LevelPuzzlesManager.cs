@@ -27,6 +27,10 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
     [RuntimeState] public Dictionary<Color, LevelPuzzleParent>? puzzlesByStatus;
     [RuntimeState] public List<Color>? lockedColors;
     [RuntimeState] public List<Color>? unlockedColors;
+    [RuntimeState] int supplyVersion;
+
+    /// <summary>Changes whenever a piece joins or leaves the free supply.</summary>
+    public int SupplyVersion => supplyVersion;
 
     public void OnGameStarted()
     {
@@ -36,6 +40,7 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
         lockedColors = new List<Color>();
         unlockedColors = new List<Color>();
         LoadPuzzles();
+        supplyVersion++;
         // Sized for every piece up front: pieces move between the two lists all level long.
         int pieces = 0;
         foreach (var group in currentPuzzleParents) pieces += group.currentPuzzles.Count;
@@ -74,10 +79,14 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
 
     void UnlockRandom() => Unlock(lockedColors.GetRandom());
 
-    void UnlockHighestAmount()
+    void UnlockHighestAmount() => Unlock(NextUnlockColor()!.Value);
+
+    /// <summary>The colour the next purchase opens when the level does not pick at random (the largest locked group), or null.</summary>
+    public Color? NextUnlockColor()
     {
+        if (lockedColors == null || lockedColors.Count == 0) return null;
         int best = 0;
-        Color choice = lockedColors![0];
+        Color choice = lockedColors[0];
         foreach (var color in lockedColors)
         {
             int n = puzzlesByStatus![color].currentPuzzles.Count;
@@ -87,16 +96,25 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
                 best = n;
             }
         }
-        Unlock(choice);
+        return choice;
     }
+
+    /// <summary>The colour id the colour panel opens next (the locked colour with the most pieces), or -1 when none is left.</summary>
+    public int NextUnlockColourId() =>
+        NextUnlockColor() is { } next && puzzlesByStatus != null ? puzzlesByStatus[next].presetID : -1;
+
+    /// <summary>The group of the colour unlocked last, for the unlock's show.</summary>
+    [RuntimeState] public LevelPuzzleParent? lastUnlocked;
 
     public void Unlock(Color key)
     {
         lockedColors!.Remove(key);
         unlockedColors!.Add(key);
         var group = puzzlesByStatus![key];
+        lastUnlocked = group;
         availablePuzzles.AddRange(group.currentPuzzles);
         group.Unlock();
+        supplyVersion++;
     }
 
     /// <summary>The available piece nearest to <paramref name="entityPosition"/> (the first of equally near ones), or null.</summary>
@@ -110,12 +128,14 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
     {
         availablePuzzles.Remove(levelPuzzle);
         unavailablePuzzles.Add(levelPuzzle);
+        supplyVersion++;
     }
 
     public void OnDropLevelPuzzle(LevelPuzzle levelPuzzle)
     {
         unavailablePuzzles.Remove(levelPuzzle);
         availablePuzzles.Add(levelPuzzle);
+        supplyVersion++;
     }
 
     public int LevelPuzzleLeft() => availablePuzzles.Count;

@@ -31,6 +31,7 @@ public sealed class LevelTile : Behaviour
     {
         puzzleRequested = LevelPuzzlesManager.instance!.RequestPuzzle(pixelColor);
         puzzleRequested.levelTile = this;
+        GetComponent<ColourMark>()?.Assign(puzzleRequested.puzzleID);
     }
 
     public void OnPuzzlePlaced(float moneyEarn)
@@ -38,6 +39,7 @@ public sealed class LevelTile : Behaviour
         if (moneyEarn > 0f)
         {
             PlayerWallet.instance!.AddMoney(moneyEarn);
+            LevelTilesManager.instance!.moneyEarned += moneyEarn;
             FloatingTextManager.instance!.CreateFloatingCoin(Transform.Position, "+" + moneyEarn.ToString(CultureInfo.InvariantCulture));
             AudioManager.instance!.Play(AudioKey.Puzzle_Place);
         }
@@ -62,12 +64,15 @@ public sealed class LevelTile : Behaviour
         Transform.ScaleTo(s, h.duration).WithDelay(h.duration + delay).WithEase(h.easeOut);
     }
 
+    /// <summary>How high the tiles hop in the winning wave; calm motion keeps it to a ripple.</summary>
+    public const float JUMP_HEIGHT = 1f, CALM_JUMP_HEIGHT = 0.15f;
+
     void Jump(float delay)
     {
         var h = effectHelpers[1];
         Tween.Sequence()
             .AppendPause(delay)
-            .Append(Transform.JumpTo(Transform.Position, 1f, 1, h.duration, false))
+            .Append(Transform.JumpTo(Transform.Position, SettingsManager.Calm ? CALM_JUMP_HEIGHT : JUMP_HEIGHT, 1, h.duration, false))
             .WithEase(h.easeIn)
             .WithTarget(Transform);
     }

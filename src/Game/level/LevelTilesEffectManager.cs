@@ -57,7 +57,16 @@ public sealed class LevelTilesEffectManager : Singleton<LevelTilesEffectManager>
         var tiles = GetLevelGrids();
         float r = radius;
         int k = 0;
-        while (tiles.Count > 0)
+        // Ends once the ring has passed the farthest tile: a tile that never falls in range (destroyed, or
+        // at a broken position) cannot keep the frame in here.
+        float farthest = 0f;
+        foreach (var t in tiles)
+        {
+            float d = Vector3.Distance(t.Transform.Position, Vector3.Zero);
+            if (d > farthest && float.IsFinite(d)) farthest = d;
+        }
+        int steps = (int)MathF.Min(100_000f, MathF.Ceiling((farthest - r) / 0.2f) + 2f);
+        for (int step = 0; step < steps && tiles.Count > 0; step++)
         {
             foreach (var t in tiles.GetClosest(Vector3.Zero, r))
             {
@@ -120,7 +129,7 @@ public sealed class LevelTilesEffectManager : Singleton<LevelTilesEffectManager>
         var list = new List<LevelTile>();
         for (int x = 0; x < grid.GetLength(0); x++)
             for (int y = 0; y < grid.GetLength(1); y++)
-                if (grid[x, y] is { } t) list.Add(t);
+                if (grid[x, y] is { IsAlive: true } t) list.Add(t);
         return list;
     }
 

@@ -37,11 +37,7 @@ public sealed class PlayerInput : Singleton<PlayerInput>
     void Taps()
     {
         var input = Runtime.Current.Input;
-        if (input.TouchCount == 1 && input.GetTouch(0).phase == TouchPhase.Began)
-        {
-            tapCount++;
-            EmitParticles(input.GetTouch(0).position);
-        }
+        if (input.TouchCount == 1 && input.GetTouch(0).phase == TouchPhase.Began) Tap(input.GetTouch(0).position);
         if (tapCount >= 1) lastTimeClick += GameTime.deltaTime;
         if (tapCount >= bonusMoveSpeedRequestAmount)
         {
@@ -49,6 +45,13 @@ public sealed class PlayerInput : Singleton<PlayerInput>
             ResetTaps();
         }
         if (lastTimeClick > clickTime) ResetTaps();
+    }
+
+    /// <summary>One tap on the field at a screen point (a finger, or the keyboard's tap at the board's centre).</summary>
+    public void Tap(Vector2 screenPosition)
+    {
+        tapCount++;
+        EmitParticles(screenPosition);
     }
 
     void EmitParticles(Vector2 screenPosition)

@@ -1,3 +1,4 @@
+using MosaicCrew.Engine.Diagnostics;
 using MosaicCrew.Engine.Storage;
 using MosaicCrew.Foundation;
 using MosaicCrew.Global;
@@ -15,12 +16,20 @@ public sealed class PlayerWallet : Singleton<PlayerWallet>
     /// <summary>Every new balance, to every listener, in subscription order.</summary>
     public static event Action<float>? OnMoneyModify;
 
-    protected override void Started()
-    {
-        OnMoneyModify?.Invoke(GetMoney());
-    }
+    protected override void Started() => AnnounceMoney();
 
-    public float GetMoney() => Preferences.GetFloat(MONEY_SAVE_NAME, StartMoney());
+    /// <summary>Tells every listener the balance as it stands (after the store changed under the wallet).</summary>
+    public void AnnounceMoney() => OnMoneyModify?.Invoke(GetMoney());
+
+    public float GetMoney()
+    {
+        float money = Preferences.GetFloat(MONEY_SAVE_NAME, StartMoney());
+        if (float.IsFinite(money) && money >= 0f) return money;
+        // Only a damaged or hand-edited file holds such a number: drop it like any other unfit value.
+        Log.Error($"The saved money ({money.ToString(System.Globalization.CultureInfo.InvariantCulture)}) is not a usable amount; it is dropped and the starting money is used.");
+        Preferences.DeleteKey(MONEY_SAVE_NAME);
+        return StartMoney();
+    }
 
     static float StartMoney()
     {
@@ -32,7 +41,8 @@ public sealed class PlayerWallet : Singleton<PlayerWallet>
     public void ModifyMoney(float value)
     {
         float sum = GetMoney() + value;
-        if (sum <= 0f) sum = 0f;
+        if (!(sum > 0f)) sum = 0f;
+        if (sum > float.MaxValue) sum = float.MaxValue;
         UpdateMoney(RoundToCents(sum));
     }
 

@@ -140,7 +140,7 @@ public sealed class SaveManager : Singleton<SaveManager>
             money = PlayerWallet.instance?.GetMoney() ?? 0f,
             tilesLeft = LevelTilesManager.instance?.tilesAmount ?? 0,
             unlocked = LevelPuzzlesManager.instance?.UnlockedColorsAmount() ?? 0,
-            registry = EntitiesManager.instance?.RegistryVersion() ?? 0,
+            registry = EntitiesManager.instance?.EntitiesVersion ?? 0,
             merges = merge?.CurrentMergeAmount() ?? 0,
             gathering = merge?.GatheringGroups.Count ?? 0,
             speed = PlayerInventory.instance?.moveSpeedUpgrade.UpgradePreset().GetLevel() ?? 0,

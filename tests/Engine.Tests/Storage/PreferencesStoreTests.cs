@@ -102,16 +102,15 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"version\":1,\"ints\":{\"a\":1}", "broken JSON")]                       // truncated
+    [InlineData("{\"version\":1,\"ints\":{\"a\":1}", "broken JSON at line 1, column 28")]      // truncated
+    [InlineData("{\"version\":1,\n\"ints\":{\"a\":1 \"b\":2}}", "broken JSON at line 2, column 15")] // a missing comma
     [InlineData("", "empty")]
+    [InlineData("\uFEFF", "empty")]
     [InlineData("\u0000\u0000\u0000\u0000", "broken JSON")]
-    [InlineData("{\"version\":1,\"ints\":{\"a\":1.5}}", "not a whole number")]                // wrong type
-    [InlineData("{\"version\":1,\"floats\":{\"a\":\"many\"}}", "not a number")]
-    [InlineData("{\"version\":1,\"strings\":{\"a\":3}}", "not a string")]
-    [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"a\":\"b\"}}", "appears twice")]
     [InlineData("{\"version\":9,\"ints\":{}}", "version 9")]
     [InlineData("[1,2,3]", "not an object")]
-    public void An_unreadable_file_is_moved_aside_with_one_log_line_and_the_store_starts_empty(string text, string reason)
+    [InlineData("{\"version\":1} {}", "broken JSON")]
+    public void A_file_that_is_no_preferences_file_is_moved_aside_with_one_log_line_and_the_store_starts_empty(string text, string reason)
     {
         File.WriteAllText(FilePath, text);
         using var log = new LogCapture();
@@ -121,7 +120,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(0, store.Count);
         Assert.False(File.Exists(FilePath));
         var aside = Assert.Single(Directory.GetFiles(folder.Path, PreferencesStore.FileName + ".corrupt-*"));
-        Assert.Equal(text, File.ReadAllText(aside));   // nothing lost: the old bytes are kept
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(text), File.ReadAllBytes(aside));   // nothing lost: the old bytes are kept
         var line = Assert.Single(log.Lines, l => l.Message.Contains("Preferences"));
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains(FilePath, line.Message);
@@ -131,6 +130,123 @@ public sealed class PreferencesStoreTests : IDisposable
         store.SetInt("fresh", 1);
         store.Save();
         Assert.Equal(1, PreferencesStore.Open(FilePath).GetInt("fresh", 0));
+    }
+
+    // Each file holds the good entries "ints.money" = 7 and "strings.level" = "fox" beside one fault.
+    public static TheoryData<string, byte[], string> PartlyBadFiles() => new()
+    {
+        { "a float where a whole number belongs", Good("\"ints\":{\"money\":7,\"bad\":1.5},\"strings\":{\"level\":\"fox\"}"), "\"bad\" in \"ints\" (not a whole number)" },
+        { "a word where a number belongs", Good("\"ints\":{\"money\":7},\"floats\":{\"bad\":\"many\"},\"strings\":{\"level\":\"fox\"}"), "\"bad\" in \"floats\"" },
+        { "a number beyond the float range", Good("\"ints\":{\"money\":7},\"floats\":{\"bad\":1e39},\"strings\":{\"level\":\"fox\"}"), "\"bad\" in \"floats\"" },
+        { "a number where text belongs", Good("\"ints\":{\"money\":7},\"strings\":{\"level\":\"fox\",\"bad\":3}"), "\"bad\" in \"strings\" (not a string)" },
+        { "a list where a number belongs", Good("\"ints\":{\"bad\":[1,{\"x\":2}],\"money\":7},\"strings\":{\"level\":\"fox\"}"), "\"bad\" in \"ints\"" },
+        { "a key twice", Good("\"ints\":{\"money\":7},\"strings\":{\"level\":\"fox\",\"level\":\"cat\"}"), "\"level\" in \"strings\" (appears twice; the first is kept)" },
+        { "a key in two sections", Good("\"strings\":{\"level\":\"fox\"},\"ints\":{\"money\":7,\"level\":1}"), "\"level\" in \"ints\" (appears twice" },
+        { "an unknown section", Good("\"ints\":{\"money\":7},\"extra\":{\"a\":[1]},\"strings\":{\"level\":\"fox\"}"), "unknown section \"extra\"" },
+        { "a section that is no object", Good("\"ints\":{\"money\":7},\"floats\":3,\"strings\":{\"level\":\"fox\"}"), "section \"floats\" (not an object)" },
+        { "the version as text", Good("\"ints\":{\"money\":7},\"strings\":{\"level\":\"fox\"}", version: "\"1\""), "\"version\" (not a whole number)" },
+        { "a lone surrogate escape", Good("\"ints\":{\"money\":7},\"strings\":{\"level\":\"fox\",\"bad\":\"\\ud800\"}"), "\"bad\" in \"strings\" (not valid text)" },
+        { "an invalid UTF-8 byte in a value", Bytes("\"ints\":{\"money\":7},\"strings\":{\"level\":\"fox\",\"bad\":\"a", 0xFF, "b\"}"), "\"bad\" in \"strings\" (not valid text)" },
+        { "an invalid UTF-8 byte in a key", Bytes("\"ints\":{\"money\":7},\"strings\":{\"level\":\"fox\",\"b", 0xC3, "d\":\"x\"}"), "\"b\uFFFDd\" in \"strings\" (the name is not valid text)" },
+    };
+
+    static byte[] Good(string sections, string version = "1") => System.Text.Encoding.UTF8.GetBytes($"{{\"version\":{version},{sections}}}");
+
+    static byte[] Bytes(string before, byte bad, string after) =>
+        [.. Good(before)[..^1], bad, .. System.Text.Encoding.UTF8.GetBytes(after + "}")];
+
+    [Theory]
+    [MemberData(nameof(PartlyBadFiles))]
+    public void A_file_with_one_bad_entry_keeps_every_good_one_names_the_bad_one_and_keeps_a_copy(string fault, byte[] bytes, string named)
+    {
+        File.WriteAllBytes(FilePath, bytes);
+        using var log = new LogCapture();
+
+        var store = PreferencesStore.Open(FilePath);
+
+        Assert.True(store.GetInt("money") == 7, fault);
+        Assert.Equal("fox", store.GetString("level"));
+        Assert.Equal(2, store.Count);
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, PreferencesStore.FileName + ".corrupt-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        var line = Assert.Single(log.Lines, l => l.Message.Contains("Preferences"));
+        Assert.Contains(named, line.Message);
+        Assert.Contains(aside, line.Message);
+        Assert.Contains("2 entries are kept", line.Message);
+
+        Assert.True(store.IsDirty);                 // written clean at the next chance: the next start is quiet
+        store.Save();
+        log.Clear();
+        Assert.Equal(7, PreferencesStore.Open(FilePath).GetInt("money"));
+        Assert.Empty(log.Lines);
+        Assert.Single(Directory.GetFiles(folder.Path, PreferencesStore.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past_without_a_word()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. Good("\"ints\":{\"money\":7}")]);
+        using var log = new LogCapture();
+        Assert.Equal(7, PreferencesStore.Open(FilePath).GetInt("money"));
+        Assert.Empty(log.Lines);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_file_that_exists_but_cannot_be_read_is_never_written_over()
+    {
+        var bytes = Good("\"ints\":{\"money\":7}");
+        File.WriteAllBytes(FilePath, bytes);
+        using var log = new LogCapture();
+        using (new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) // another program holds it
+        {
+            var store = PreferencesStore.Open(FilePath);
+            Assert.True(store.MemoryOnly);
+            store.SetInt("money", 0);
+            store.Tick(100.0);
+            store.Save();
+            Assert.Equal(0, store.GetInt("money", -1));   // the run goes on with its values in memory
+            Assert.Equal(0, store.WriteCount);
+        }
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("cannot be read", line.Message);
+        Assert.Contains("will not write over it", line.Message);
+    }
+
+    [Fact]
+    public void A_file_larger_than_any_the_game_writes_is_moved_aside_without_reading_it_whole()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.CreateSymbolicLink(FilePath, "/dev/zero");   // endless: reading it whole would never end
+        using var log = new LogCapture();
+        var store = PreferencesStore.Open(FilePath);
+        Assert.Equal(0, store.Count);
+        Assert.Contains("larger than", Assert.Single(log.Lines).Message);
+        Assert.False(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void Any_change_to_a_real_file_gives_a_start_never_an_exception()
+    {
+        var source = PreferencesStore.Open(FilePath);
+        source.SetFloat("PLAYER_COIN", 123.5f);
+        source.SetInt("LEVEL_INDEX", 4);
+        source.SetString("LEVEL_PROGRESS", "C:[0,1]\nT:[1,2,3]\nE:[0-2]");
+        source.SetString("LEVEL_CURRENT", "fox");
+        source.Save();
+        var original = File.ReadAllBytes(FilePath);
+        using var log = new LogCapture();
+        Gen.Select(Gen.Int[0, original.Length - 1].Array[1, 4], Gen.Byte.Array[4]).Sample((at, with) =>
+        {
+            var bytes = (byte[])original.Clone();
+            for (int i = 0; i < at.Length; i++) bytes[at[i]] = with[i];
+            var into = new Dictionary<string, PreferenceValue>();
+            var dropped = new List<string>();
+            var refusal = PreferencesFormat.TryRead(bytes, into, dropped);
+            Assert.True(refusal == null || into.Count == 0);
+        }, iter: 2000);
     }
 
     [Fact]

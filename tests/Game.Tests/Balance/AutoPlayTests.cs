@@ -22,10 +22,30 @@ public sealed class AutoPlayTests(ITestOutputHelper output)
         {
             Assert.False(r.defeat, $"{r.level}: lost");
             Assert.True(r.won, $"{r.level}: not won; {string.Join(" ", r.problems)}");
-            Assert.InRange(r.seconds, AutoPlayResult.MIN_SECONDS, AutoPlayResult.MAX_SECONDS);
+            Assert.InRange(r.seconds, AutoPlayResult.MIN_SECONDS, r.MaxSeconds);
             Assert.True(r.firstPurchase >= 0f && r.firstPurchase < 15f, $"{r.level}: first purchase after {r.firstPurchase:0} s");
             Assert.Empty(r.problems);
         });
+    }
+
+    // The whole list with seed 1 above; the small levels (one with obstacles) with other seeds here, as the
+    // autoplay command checks them all.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(42)]
+    public void The_first_levels_are_won_with_other_seeds_too(int seed)
+    {
+        var player = new AutoPlayer { seed = seed };
+        foreach (var name in new[] { "heart", "cherries", "mushroom" })
+        {
+            var r = player.Play(name);
+            Assert.False(r.defeat, $"{r.level}, seed {seed}: lost");
+            Assert.True(r.won, $"{r.level}, seed {seed}: not won; {string.Join(" ", r.problems)}");
+            Assert.InRange(r.seconds, AutoPlayResult.MIN_SECONDS, AutoPlayResult.MAX_SECONDS);
+            Assert.Empty(r.problems);
+        }
     }
 
     [Fact]

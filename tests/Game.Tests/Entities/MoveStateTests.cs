@@ -92,4 +92,25 @@ public sealed class MoveStateTests
         debug.AppendTo(view);
         Assert.Empty(view.lines);
     }
+
+    // A worker with nothing to do rests on a tile (the board's centre is every worker's resting point once
+    // the ring's spots are all given out). A carrier walking to that tile stops against the resting one,
+    // short of the tile, and waits for it to move; it never does, so without arrival at a stop within reach
+    // the piece would never be placed and the level never finished.
+    [Fact]
+    public void A_carrier_stopped_by_a_worker_resting_on_its_tile_still_places_the_piece()
+    {
+        var world = new WorkerWorld(pickupAmount: 1);
+        var tileAt = Vector3.Zero;
+        world.AddPiece(new Vector3(-6, 0, 2), tileAt);
+        var carrier = world.Spawn(new Vector3(-5, 0, 0));   // first to think: it takes the only piece
+        var resting = world.Spawn(tileAt);                  // and this one rests on the piece's tile
+        world.Host.Run(1.5f);
+        Assert.True(WorkerWorld.Brain(carrier).HasInventorySlots());
+        float before = world.Money;
+
+        world.Host.Run(6f);
+        Assert.True(world.Money > before, "the piece was never placed");
+        Assert.True(Vector3.Distance(resting.Transform.Position, tileAt) < 0.3f, "the resting worker stayed on the tile");
+    }
 }

@@ -45,6 +45,26 @@ public sealed class OffSurfacePieceTests
         Assert.Contains(lost, supply.availablePuzzles);
     }
 
+    // A worker that found nothing within reach does not search the same supply again every frame, but a
+    // piece knocked back into reach (the supply itself unchanged) is still seen and fetched.
+    [Fact]
+    public void A_worker_with_only_unreachable_pieces_fetches_one_that_comes_back_into_reach()
+    {
+        using var level = new WorkerLevel("heart");
+        var supply = level.Supply;
+        var nav = level.Runtime.Scenes.Loaded[0].FindSystem<NavSurface>()!;
+        var lost = supply.availablePuzzles[0];
+        foreach (var other in supply.availablePuzzles.Skip(1).ToList()) supply.RemoveLevelPuzzle(other);
+        var edge = nav.Center - new Vector3(0f, 0f, nav.Size.Y * 0.5f);
+        var y = lost.Transform.Position.Y;
+        lost.Transform.Position = new Vector3(edge.X, y, edge.Z - 6f);
+        level.Host.Run(3f);
+        Assert.Contains(lost, supply.availablePuzzles);
+
+        lost.Transform.Position = new Vector3(nav.Center.X, y, nav.Center.Z);
+        Assert.True(level.Host.RunUntil(() => lost.levelTile!.isCompleted, 60f), "the piece back within reach was never fetched");
+    }
+
     [Fact]
     public void A_piece_far_beyond_the_walkable_ground_is_not_walked_to()
     {

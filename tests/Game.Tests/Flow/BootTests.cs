@@ -27,15 +27,18 @@ public sealed class BootTests
         rt.Scenes.LoadNow("Empty");
     }
 
-    [Fact]
-    public void A_chosen_level_starts_afresh_and_an_unknown_one_keeps_the_saved_level()
+    [Theory]
+    [InlineData("Heart", "fish", "Fish")]
+    [InlineData("Fish", "fish", "Fish")] // already the level in progress: it still starts over
+    [InlineData("Fish", "Fish", "Fish")]
+    public void A_chosen_level_starts_afresh_and_an_unknown_one_keeps_the_saved_level(string saved, string chosen, string scene)
     {
         var rt = new Runtime();
-        Preferences.SetString(ScenesManager.SAVE_CURRENT_LEVEL, "Heart");
+        Preferences.SetString(ScenesManager.SAVE_CURRENT_LEVEL, saved);
         Preferences.SetString(SaveManager.SAVE_NAME, "C:\nT:[0,0]\nE:");
         Preferences.SetFloat(PlayerWallet.MONEY_SAVE_NAME, 80f);
-        GameAuthoring.Boot(rt, null, "fish");
-        Assert.Equal("Fish", Preferences.GetString(ScenesManager.SAVE_CURRENT_LEVEL, ""));
+        GameAuthoring.Boot(rt, null, chosen);
+        Assert.Equal(scene, Preferences.GetString(ScenesManager.SAVE_CURRENT_LEVEL, ""));
         Assert.False(Preferences.HasKey(SaveManager.SAVE_NAME));
         Assert.False(Preferences.HasKey(PlayerWallet.MONEY_SAVE_NAME));
 

@@ -80,6 +80,40 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void Buying_a_merge_whose_members_hold_the_last_pieces_never_loses_the_level()
+    {
+        using var w = new FlowWorld();
+        for (int i = 0; i < 2; i++) w.Entities.CreateEntity(EntityType.Worker, 0, false, true).OnStart();
+        // Before their brains start, each of the three reserves one of the three red pieces.
+        var workers = w.Workers.ToList();
+        var pieces = w.Puzzles.availablePuzzles.ToList();
+        for (int i = 0; i < 3; i++)
+        {
+            w.Puzzles.RemoveLevelPuzzle(pieces[i]);
+            ((WorkerBrain)workers[i].brain!).AddInventorySlot(pieces[i]);
+        }
+        w.Run(0.6f); // past the half second in which new workers cannot merge
+        Assert.Equal(0, w.Puzzles.LevelPuzzleLeft());
+        w.Wallet.UpdateMoney(5f); // the merge's price, far from green's 40
+        w.Step();
+
+        w.Panel<MergeUpgradePanel>().Control!.Click();
+        Assert.Equal(0f, w.Wallet.GetMoney());
+        Assert.Empty(w.Workers); // all three gather, out of the registry
+        Assert.False(w.Gameplay.gameDefeat);
+
+        // The periodic checks run through the gathering; the held pieces go back to the supply at its end.
+        for (float t = 0f; w.Workers.Count == 0 && t < EntityMergeState.GATHER_TIMEOUT + 1f; t += FlowWorld.Dt)
+        {
+            w.Step();
+            Assert.False(w.Gameplay.gameDefeat);
+        }
+        Assert.Equal(1, w.Workers.Single().entityStats!.entityLevel);
+        Assert.Equal(3, w.Puzzles.LevelPuzzleLeft());
+        Assert.True(w.Gameplay.gameStarted);
+    }
+
+    [Fact]
     public void A_level_started_at_game_time_30_checks_on_eleven_frames_then_every_3_seconds()
     {
         using var w = new FlowWorld(beforeBoot: rt => { for (int i = 0; i < 300; i++) rt.Step(0.1f); });
@@ -182,5 +216,48 @@ public sealed class GameFlowTests
         Assert.False(w.Gameplay.gameStarted);
         w.Run(3.1f);
         Assert.Equal(ScreenType.Victory, w.Screens.currentScreen);
+    }
+
+    [Fact]
+    public void One_press_of_the_save_reset_is_one_reset_one_completion_and_one_victory_screen_and_the_drawer_shows_the_reset_values()
+    {
+        using var w = new FlowWorld();
+        var drawer = w.Screens.Owner.GetComponentInChildren<SettingsDrawer>(true)!;
+        drawer.Toggle();
+        w.Step();
+        var toggles = drawer.drawer!.GetComponentsInChildren<UIComponentButtonToggle>(true);
+        var sound = toggles.OfType<UIComponentButtonAudio>().Single();
+        var vibration = toggles.OfType<UIComponentButtonVibration>().Single();
+        sound.Control!.Click();
+        vibration.Control!.Click();
+        Assert.Equal("OFF", sound.stateText!.text);
+        Assert.Equal("OFF", vibration.stateText!.text);
+        w.Wallet.UpdateMoney(123f);
+        drawer.ShowPage(drawer.pages.Length - 1);        // the tester aids are on the last page
+        w.Step();
+        var reset = drawer.drawer.GetComponentInChildren<UIButtonSaveReset>(true)!;
+        var money = w.Screens.Owner.GetComponentInChildren<UIComponentMoneyText>(true)!;
+        int Completions() => PlatformServices.Current.Analytics.Events.Count(e => e.Name == AnalyticsEvents.LEVEL_COMPLETE);
+
+        reset.Control!.Click();
+        Assert.Equal(1, Completions());
+        Assert.Equal("ON", sound.stateText.text);      // at once, the drawer still open
+        Assert.Equal("ON", vibration.stateText.text);
+        Assert.Equal("$50", money.moneyText!.text);
+        SettingsManager.instance!.Audio = false;        // set after the reset: a second reset would wipe it
+
+        w.Step();
+        Assert.False(reset.Control.IsInteractable());
+        Assert.True(reset.group!.alpha < 1f);
+        reset.Control.Click();
+        reset.OnClick();                                  // even called directly, nothing happens twice
+        w.Run(3.1f);
+        reset.Control.Click();
+        Assert.Equal(1, Completions());
+        Assert.False(SettingsManager.instance.Audio);
+        Assert.Equal(ScreenType.Victory, w.Screens.currentScreen);
+        w.Run(3f);
+        Assert.Equal(ScreenType.Victory, w.Screens.currentScreen);
+        Assert.Equal(ScreenType.None, w.Screens.previousScreen); // opened once, not over itself
     }
 }

@@ -59,6 +59,7 @@ public sealed class RecordsAndGlobalObjectTests
         Assert.Same(settings, GameManager.instance!.gameSettings);
         Assert.NotNull(SettingsManager.instance);
         Assert.NotNull(VibrationManager.instance);
+        Assert.NotNull(MusicPlayer.instance);
         Assert.Equal(80f, PlayerWallet.instance!.GetMoney());
         Assert.Equal(1f, PlayerInventory.instance!.moveSpeedUpgrade.GetValue());
         Assert.Equal(10, FloatingTextManager.instance!.Pool!.members.Count);

@@ -40,12 +40,35 @@ public class ContentJsonTests
     [InlineData("""{ "scene": { "obstacles": [ { "position": [1, 2] } ] } }""", "field 'scene.obstacles[0].position'", "3 numbers")]
     [InlineData("""{ "preset": { "puzzleSettings": null } }""", "field 'preset.puzzleSettings'", "list")]
     [InlineData("""{ "preset": { "sceneName": "A", } """, "not valid JSON", "line")]
+    [InlineData("{ \"preset\": {\n  \"sceneName\": \"A\"\n  \"cellSize\": 1 } }", "(line 3, column 3): not valid JSON", "Fix the syntax")]   // a missing comma
+    [InlineData("{ \"preset\": { \"sceneName\": \"A\", \"cell", "(line 1, column 38): not valid JSON", "Fix the syntax")]        // cut short
+    [InlineData("{ \"preset\": { \"cellSize\": 1,\n \"cellSize\": 2 } }", "(line 2): key 'cellSize' is written twice", "keep one")]
+    [InlineData("{ \"preset\": { \"sceneName\": \"\\ud800\" } }", "field 'preset.sceneName'", "wrong kind")]
+    [InlineData("""{ "preset": { "cellSize": 1e39 } }""", "field 'preset.cellSize'", "beyond what the game can use")]
+    [InlineData("""{ "scene": { "obstacles": [ { "position": [1e39, 0, 0] } ] } }""", "field 'scene.obstacles[0].position'", "number")]
     public void Faults_name_the_file_the_field_and_what_is_expected(string json, string where, string expected)
     {
         var e = Assert.Throws<ContentException>(() => ContentJson.Parse<LevelFile>(json, "levels/bad.json"));
         Assert.StartsWith("levels/bad.json", e.Message);
         Assert.Contains(where, e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_file_that_is_no_text_or_endless_is_refused_with_one_line()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"bad-utf8-{Guid.NewGuid():N}.json");
+        File.WriteAllBytes(path, [.. "{ \"levels\": [\n \"a"u8, 0xFF, .. "\" ] }"u8]);
+        try
+        {
+            var e = Assert.Throws<ContentException>(() => ContentJson.Load<LevelIndex>(path));
+            Assert.Contains("(line 2, column 4): the text is not valid UTF-8", e.Message);
+            if (!OperatingSystem.IsLinux()) return;
+            File.Delete(path);
+            File.CreateSymbolicLink(path, "/dev/zero");
+            Assert.Contains("larger than", Assert.Throws<ContentException>(() => ContentJson.Load<LevelIndex>(path)).Message);
+        }
+        finally { File.Delete(path); }
     }
 
     [Fact]

@@ -14,7 +14,16 @@ sealed class LevelContentFixture : IDisposable
     public readonly string Root = Path.Combine(Path.GetTempPath(), "mosaic-levels-" + Guid.NewGuid().ToString("N"));
     public string LevelsDir => Path.Combine(Root, "levels");
 
-    public LevelContentFixture() => Directory.CreateDirectory(LevelsDir);
+    public string RecordsDir => Path.Combine(Root, "records");
+
+    /// <summary>An empty level folder beside a copy of the shipped records.</summary>
+    public LevelContentFixture()
+    {
+        Directory.CreateDirectory(LevelsDir);
+        Directory.CreateDirectory(RecordsDir);
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "records")))
+            File.Copy(file, Path.Combine(RecordsDir, Path.GetFileName(file)));
+    }
 
     /// <summary>A sound level: red pixels and green pixels (count of each given), laid out in one row.</summary>
     public static (LevelFile file, PixelImage picture) Sound(string scene, int reds = 2, int greens = 1)

@@ -58,6 +58,20 @@ public class LevelTilesEffectManagerTests
     }
 
     [Fact]
+    public void The_shockwave_ends_when_a_tile_is_destroyed_or_stands_at_a_broken_position()
+    {
+        var f = new BoardFixture(PixelImage.FromRows(new[] { Red, Red, Red })).Start();
+        f.Runtime.Step(1f / 60f);
+        var grid = f.Tiles.GetGridTiles();
+        grid[0, 0]!.Owner.Destroy();                     // dead until the end of the frame, still in the grid
+        grid[1, 0]!.Transform.Position = new System.Numerics.Vector3(float.NaN, 0f, 0f);
+        var y = grid[2, 0]!.Transform.Position.Y;
+        f.Build.effectManager.GameFinished(Effect.Shockwave, false);   // returned: the frame goes on
+        f.Steps(0.3f);
+        Assert.NotEqual(y, grid[2, 0]!.Transform.Position.Y);
+    }
+
+    [Fact]
     public void A_looping_pattern_restarts_after_10_seconds_and_says_so()
     {
         using var log = new LogCapture();

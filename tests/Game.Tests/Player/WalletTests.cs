@@ -37,6 +37,24 @@ public sealed class WalletTests : IDisposable
         Assert.Equal([expected], heard);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(-3f)]
+    public void An_unusable_stored_balance_is_dropped_with_one_line_and_the_starting_money_used(float stored)
+    {
+        Preferences.SetFloat(PlayerWallet.MONEY_SAVE_NAME, stored);
+        using var log = new LogCapture();
+        Assert.Equal(50f, wallet.GetMoney());
+        Assert.Equal(50f, wallet.GetMoney());
+        Assert.False(Preferences.HasKey(PlayerWallet.MONEY_SAVE_NAME));
+        Assert.Contains("not a usable amount", Assert.Single(log.Lines).Message);
+        wallet.ModifyMoney(float.MaxValue);
+        wallet.ModifyMoney(float.MaxValue);
+        Assert.Equal(float.MaxValue, wallet.GetMoney());   // a sum past the float range stays a number
+    }
+
     [Fact]
     public void A_first_start_reads_the_starting_balance_and_writes_nothing_until_a_change()
     {

@@ -2,6 +2,7 @@ using MosaicCrew.Engine.Storage;
 using MosaicCrew.Entities;
 using MosaicCrew.Gameplay;
 using MosaicCrew.Tests.Flow;
+using MosaicCrew.UI;
 
 namespace MosaicCrew.Tests.UI;
 
@@ -35,6 +36,31 @@ public sealed class TapHintTests
         Assert.False(hint.ActiveSelf);
         w.Run(0.2f);
         Assert.True(hint.ActiveSelf);
+    }
+
+    // Cut off anywhere in its pulse (the peak included), the hint comes back pulsing from its rest size.
+    [Theory]
+    [InlineData(1.5f)]  // at the peak
+    [InlineData(1.25f)] // on the way up
+    [InlineData(1.75f)] // on the way down
+    public void A_triple_tap_anywhere_in_the_pulse_never_freezes_the_hint(float tapAt)
+    {
+        using var w = new FlowWorld();
+        var icon = w.GameplayScreen.tapIcon!.Transform;
+        w.Run(tapAt);
+        EntitiesMoveSystem.instance!.ApplyBonusSpeed();
+        Assert.Equal(1f, icon.LocalScale.X);
+        w.Run(10.05f);
+        Assert.True(w.GameplayScreen.tapObject!.ActiveSelf);
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            w.Step();
+            low = MathF.Min(low, icon.LocalScale.X);
+            high = MathF.Max(high, icon.LocalScale.X);
+        }
+        Assert.InRange(low, 1f, 1.02f);
+        Assert.InRange(high, 1.23f, GameplayScreen.TAP_PULSE_SCALE);
     }
 
     [Fact]

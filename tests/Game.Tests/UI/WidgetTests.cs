@@ -125,19 +125,23 @@ public sealed class WidgetTests
         Assert.Equal("OFF", toggle.stateText.text);
     }
 
-    [Fact]
-    public void The_frame_rate_reads_high_at_first_then_the_steady_rate_and_a_fifth_of_it_at_five_times_speed()
+    // The frames a real second holds, whatever the game's speed: fast-forward and a paused game included.
+    [Theory]
+    [InlineData(1f / 60f, 1f, "60")]
+    [InlineData(1f / 60f, 5f, "60")]
+    [InlineData(1f / 60f, 0f, "60")]
+    [InlineData(1f / 30f, 5f, "30")]
+    public void The_frame_rate_reads_high_at_first_then_the_real_rate_at_any_speed(float realDelta, float timeScale, string expected)
     {
         var o = SceneObject.Create("FPS", canvas);
         var label = o.AddComponent<TextLabel>();
         o.AddComponent<UIComponentFpsCounter>().fpsCounterText = label;
-        f.Runtime.Step(Dt);
+        GameTime.timeScale = timeScale;
+        f.Runtime.Step(realDelta);
         Assert.True(int.Parse(label.text) > 1000); // 49 slots still count as no time
-        for (int i = 0; i < 60; i++) f.Runtime.Step(Dt);
-        Assert.Equal("60", label.text);
-        GameTime.timeScale = 5f;
-        for (int i = 0; i < 60; i++) f.Runtime.Step(Dt);
-        Assert.Equal("12", label.text);
+        for (int i = 0; i < 60; i++) f.Runtime.Step(realDelta);
+        Assert.Equal(expected, label.text);
+        GameTime.timeScale = 1f;
     }
 
     [Fact]

@@ -30,9 +30,10 @@ public sealed class EntityMoveState : EntityState
         entity.animator?.SetFloat(Entity.ANIM_LOCOMOTION, agent.velocity.Length());
         var moveData = brain.moveData;
         if (moveData == null) return;
-        // Within reach of the goal a walk is also done when its way ends short of the goal (the goal lies
-        // off the walkable ground), or when the walker has come to a stop (another one stands on the spot,
-        // and may be waiting in turn for this one).
+        // Within reach of the goal (a throw) a walk is also done when its way ends short of the goal (the
+        // goal lies off the walkable ground), or when the walker has come to a stop: another one stands on
+        // the spot, and may never leave it (a worker resting on the very tile a carrier walks to, or a
+        // walker waiting in turn for this one), so waiting for the spot to clear could last for ever.
         float left = agent.remainingDistance;
         bool withinReach = left < Entity.REACH_BEYOND_PATH
             && (agent.pathStatus == NavPathStatus.Partial || agent.velocity.LengthSquared() < STOPPED_SPEED * STOPPED_SPEED);

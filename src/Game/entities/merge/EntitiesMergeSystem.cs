@@ -12,20 +12,39 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
     [Engine.Core.RuntimeState] int currentMergeAmount;
 
     /// <summary>Groups bought and still gathering; their members are out of the registry until they merge.</summary>
-    readonly List<MergeData> gatheringGroups = new();
+    [Engine.Core.RuntimeState] readonly List<MergeData> gatheringGroups = new();
 
     readonly List<Entity> ordered = new();
     readonly List<Entity> members = new();
     int[] counts = new int[4];
+
+    // The answer changes only when a worker comes or goes or a lock changes: asked every frame, it is
+    // worked out again only then.
+    EntitiesManager? askedOf;
+    int askedVersion = -1, askedLocks = -1;
+    bool lastAnswer;
 
     /// <summary>Asked every frame by the merge panel, so it finds the group without building it.</summary>
     public bool CanMarge()
     {
         var manager = EntitiesManager.instance;
         if (manager == null) return false;
+        if (manager == askedOf && manager.EntitiesVersion == askedVersion && Locker.Changes == askedLocks && (!lastAnswer || GroupStillFree())) return lastAnswer;
+        askedOf = manager;
+        askedVersion = manager.EntitiesVersion;
+        askedLocks = Locker.Changes;
+        lastAnswer = false;
         foreach (var (type, entities) in manager.GetEntities())
-            if (FindGroup(entities, manager.GetEntitySetup(type).maxLevel, members)) return true;
-        return false;
+            if (FindGroup(entities, manager.GetEntitySetup(type).maxLevel, members)) { lastAnswer = true; break; }
+        return lastAnswer;
+    }
+
+    bool GroupStillFree()
+    {
+        if (members.Count < MERGE_GROUP_SIZE) return false;
+        foreach (var m in members)
+            if (!m.IsAlive || m.mergeLocker.IsLocked()) return false;
+        return true;
     }
 
     /// <summary>Buys the merge: every complete group starts gathering and the price goes up.</summary>
@@ -47,6 +66,7 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
         var manager = EntitiesManager.instance!;
         var merged = manager.CreateEntityByMerge(mergeData, false);
         merged.OnStart();
+        merged.GetComponent<EntityLevelBadge>()?.Show();
         mergeData.MergeSucces();
         AudioManager.instance?.Play(AudioKey.Entity_Merge);
     }
@@ -72,6 +92,9 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
                 if (member.IsAlive && member.brain is WorkerBrain brain && brain.HoldItem()) return true;
         return false;
     }
+
+    /// <summary>Merges bought in this level, as a restored save brings them back.</summary>
+    public void RestoreMergeAmount(int amount) => currentMergeAmount = Math.Max(0, amount);
 
     /// <summary>Whether the wallet holds the price of the next merge (equality suffices).</summary>
     public bool CanAfford()
@@ -144,7 +167,4 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
             list[j + 1] = item;
         }
     }
-
-    /// <summary>Merges bought in this level, as a restored save brings them back.</summary>
-    public void RestoreMergeAmount(int amount) => currentMergeAmount = Math.Max(0, amount);
 }

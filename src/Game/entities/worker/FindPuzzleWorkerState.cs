@@ -1,3 +1,4 @@
+using MosaicCrew.Engine.Core;
 using MosaicCrew.Level;
 
 namespace MosaicCrew.Entities;
@@ -5,10 +6,23 @@ namespace MosaicCrew.Entities;
 /// <summary>"Find Puzzle": reserves the nearest reachable free piece and walks to it.</summary>
 public sealed class FindPuzzleWorkerState : WorkerState
 {
+    /// <summary>Game seconds a worker that found nothing within reach waits before it searches the unchanged supply again.</summary>
+    public const float RETRY_SECONDS = 0.5f;
+
+    // A search that found nothing within reach is not repeated every frame while the supply stays the
+    // same: only a piece knocked about can change the answer, and that is looked at twice a second.
+    [RuntimeState] int failedVersion = -1;
+    [RuntimeState] float failedAt;
+
     public override void Enter(EntityBrain brain)
     {
         var worker = Worker(brain);
         var supply = LevelPuzzlesManager.instance!;
+        if (supply.SupplyVersion == failedVersion && GameTime.time - failedAt < RETRY_SECONDS)
+        {
+            brain.ChangeState(worker.HasInventorySlots() ? EntityStateNames.FIND_LEVEL_TILE : EntityStateNames.IDLE);
+            return;
+        }
         var piece = supply.CheckLevelPuzzle(Transform);
         if (piece == null)
         {
@@ -37,6 +51,8 @@ public sealed class FindPuzzleWorkerState : WorkerState
             return;
         }
         // Nothing within reach to add: deliver what is carried rather than wait with it.
+        failedVersion = supply.SupplyVersion;
+        failedAt = GameTime.time;
         brain.ChangeState(worker.HasInventorySlots() ? EntityStateNames.FIND_LEVEL_TILE : EntityStateNames.IDLE);
     }
 

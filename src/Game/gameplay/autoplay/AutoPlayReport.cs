@@ -47,7 +47,7 @@ public static class AutoPlayReport
             foreach (var problem in result.problems.Take(5)) output.WriteLine("  " + problem);
         }
         output.WriteLine(passed
-            ? $"Every level won in {Minutes(AutoPlayResult.MIN_SECONDS)} to {Minutes(AutoPlayResult.MAX_SECONDS)} of game time (seed {seed})."
+            ? $"Every level won in {Minutes(AutoPlayResult.MIN_SECONDS)} to {Minutes(AutoPlayResult.MAX_SECONDS)} of game time ({Minutes(AutoPlayResult.LARGE_MAX_SECONDS)} for boards of {AutoPlayResult.LARGE_TILES} tiles or more) (seed {seed})."
             : "Tune content/records (prices, start money, worker stats, the speed upgrade) or the colours a level starts with.");
         return passed ? 0 : 1;
     }
@@ -67,7 +67,7 @@ public static class AutoPlayReport
         if (r.defeat) return $"lost after {Minutes(r.seconds)}";
         if (!r.won) return $"not won ({Minutes(r.seconds)})";
         if (r.seconds < AutoPlayResult.MIN_SECONDS) return $"won too fast ({Minutes(r.seconds)})";
-        if (r.seconds > AutoPlayResult.MAX_SECONDS) return $"won too slowly ({Minutes(r.seconds)})";
+        if (r.seconds > r.MaxSeconds) return $"won too slowly ({Minutes(r.seconds)})";
         return r.problems.Count > 0 ? $"won, but {r.problems.Count} warnings or errors were logged" : "passed";
     }
 

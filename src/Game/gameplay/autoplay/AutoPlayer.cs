@@ -98,9 +98,16 @@ public sealed class AutoPlayer
         double lastPlaced = start;
         int tilesLeft = tiles.tilesAmount;
         double nextSnapshot = start;
+        double nextMoney = start;
+        var wallet = Player.PlayerWallet.instance!;
         while (true)
         {
             double now = host.Runtime.Clock.TimeExact;
+            while (now >= nextMoney)
+            {
+                result.money.Add(wallet.GetMoney());
+                nextMoney += AutoPlayResult.MONEY_SAMPLE_PERIOD;
+            }
             if (tiles.tilesAmount != tilesLeft)
             {
                 tilesLeft = tiles.tilesAmount;
@@ -119,10 +126,11 @@ public sealed class AutoPlayer
                 result.seconds = (float)(now - start);
                 return;
             }
-            if (now - start >= timeLimit)
+            float limit = Math.Max(timeLimit, result.MaxSeconds + 120f);
+            if (now - start >= limit)
             {
                 result.seconds = (float)(now - start);
-                result.problems.Add($"{result.level}: not won within {timeLimit:0} s of game time ({tilesLeft} tiles left).");
+                result.problems.Add($"{result.level}: not won within {limit:0} s of game time ({tilesLeft} tiles left).");
                 DiagnoseStall(result);
                 return;
             }
@@ -137,7 +145,7 @@ public sealed class AutoPlayer
             {
                 trace?.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,7:0.0} s  {1,-6} {2,8:0.##}  balance {3:0.##}, {4} tiles left",
                     now - start, purchase, price, Player.PlayerWallet.instance!.GetMoney(), tilesLeft));
-                result.Count(purchase);
+                result.Count(purchase, (float)(now - start), price);
                 if (result.firstPurchase < 0f) result.firstPurchase = (float)(now - start);
             }
             host.Step();

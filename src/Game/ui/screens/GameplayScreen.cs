@@ -18,6 +18,9 @@ public sealed class GameplayScreen : ScreenBase
     public RectTransform? tapIcon;
     public float tapDelay = 5f;
     public float displayDelay = 10f;
+
+    /// <summary>The tap icon's size at the peak of its pulse, its rest size being 1.</summary>
+    public const float TAP_PULSE_SCALE = 1.25f;
     [RuntimeState] RoutineHandle tapRoutine;
     readonly WaitSeconds tapShown = new(0f);
     readonly WaitSeconds tapHidden = new(0f);
@@ -138,13 +141,23 @@ public sealed class GameplayScreen : ScreenBase
         }
         tapObject.SetActive(true);
         if (tapIcon != null)
-            tapIcon.Transform.ScaleTo(new Vector3(1.25f), 0.5f).WithEase(Ease.InOutQuad).WithLoops(-1, LoopMode.BackAndForth);
+        {
+            // Every round pulses from the rest size: a pulse cut off near its peak must not become the new rest.
+            tapIcon.Transform.KillTweens();
+            tapIcon.Transform.LocalScale = Vector3.One;
+            if (!Global.SettingsManager.Calm)
+                tapIcon.Transform.ScaleTo(new Vector3(TAP_PULSE_SCALE), 0.5f).WithEase(Ease.InOutQuad).WithLoops(-1, LoopMode.BackAndForth);
+        }
         return true;
     }
 
     void HideTap()
     {
-        if (tapIcon != null) tapIcon.Transform.KillTweens();
+        if (tapIcon != null)
+        {
+            tapIcon.Transform.KillTweens();
+            tapIcon.Transform.LocalScale = Vector3.One;
+        }
         tapObject?.SetActive(false);
     }
 

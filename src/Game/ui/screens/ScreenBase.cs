@@ -1,5 +1,6 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Tweens;
 using MosaicCrew.Engine.UI;
 
 namespace MosaicCrew.UI;
@@ -30,10 +31,18 @@ public abstract class ScreenBase : Behaviour
         SetScreen(false);
     }
 
+    /// <summary>With calm motion a screen fades in over this long instead of appearing at once.</summary>
+    public const float CALM_FADE = 0.3f;
+
     public void Open()
     {
         screenManager?.defaultScreen?.SetActive(onOpenDefaultScreen);
         SetScreen(true);
+        if (canvasGroup != null && Global.SettingsManager.Calm)
+        {
+            canvasGroup.alpha = 0f;
+            canvasGroup.FadeAlphaTo(1f, CALM_FADE).WithEase(Engine.Tweens.Ease.OutSine);
+        }
         OnOpen();
     }
 
@@ -47,6 +56,7 @@ public abstract class ScreenBase : Behaviour
     void SetScreen(bool value)
     {
         if (canvasGroup == null) return;
+        Engine.Tweens.Tween.KillTweensOf(canvasGroup);
         canvasGroup.alpha = value ? 1f : 0f;
         canvasGroup.interactable = value;
         canvasGroup.blocksRaycasts = value;

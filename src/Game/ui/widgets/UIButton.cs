@@ -10,6 +10,7 @@ namespace MosaicCrew.UI;
 public class UIButton : Behaviour, IPressReceiver, IReleaseReceiver, ITapReceiver
 {
     const float PRESS_TIME = 0.1f;
+    static readonly Vector3 CALM_HOLD = new(0.95f);
 
     public bool applyAudioAwake = true;
     [RuntimeState] protected Button? button;
@@ -30,7 +31,7 @@ public class UIButton : Behaviour, IPressReceiver, IReleaseReceiver, ITapReceive
 
     public void OnPointerDown(PointerEvent eventData)
     {
-        if (Interactable) Transform.ScaleTo(buttonHold, PRESS_TIME).WithEase(Ease.InQuad);
+        if (Interactable) Transform.ScaleTo(SettingsManager.Calm ? CALM_HOLD : buttonHold, PRESS_TIME).WithEase(Ease.InQuad);
     }
 
     public void OnPointerUp(PointerEvent eventData) => OnPointerUp();
@@ -45,7 +46,8 @@ public class UIButton : Behaviour, IPressReceiver, IReleaseReceiver, ITapReceive
     void ScaleUp()
     {
         Transform.KillTweens();
-        Transform.LocalScale = buttonUp;
+        // Calm motion: no overshoot, the button eases back from its slight press.
+        if (!SettingsManager.Calm) Transform.LocalScale = buttonUp;
         Transform.ScaleTo(Vector3.One, PRESS_TIME).WithEase(Ease.OutQuad);
     }
 

@@ -12,5 +12,6 @@ public sealed class UIComponentButtonAudio : UIComponentButtonToggle
         if (settings == null) return;
         settings.Audio = !settings.Audio;
         Toggle(settings.Audio);
+        MusicPlayer.instance?.ApplyVolume();
     }
 }

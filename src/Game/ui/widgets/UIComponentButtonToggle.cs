@@ -17,7 +17,10 @@ public abstract class UIComponentButtonToggle : UIButton
 
     protected override void Started() => button?.onClick.AddListener(OnClick);
 
-    protected override void Activated() => Toggle(CurrentState());
+    protected override void Activated() => Refresh();
+
+    /// <summary>Shows the state in force (after something else than this button changed it).</summary>
+    public void Refresh() => Toggle(CurrentState());
 
     protected abstract bool CurrentState();
 

@@ -3,7 +3,7 @@ using MosaicCrew.Engine.UI;
 
 namespace MosaicCrew.UI;
 
-/// <summary>Frames per second over the last 50 frames.</summary>
+/// <summary>Frames per second of real time over the last 50 frames, whatever speed the game runs at.</summary>
 public sealed class UIComponentFpsCounter : Behaviour
 {
     const int FRAMES = 50;
@@ -15,7 +15,7 @@ public sealed class UIComponentFpsCounter : Behaviour
 
     protected override void Frame()
     {
-        frameDeltaTimes[lastFrameIndex] = GameTime.deltaTime;
+        frameDeltaTimes[lastFrameIndex] = GameTime.unscaledDeltaTime;
         lastFrameIndex = (lastFrameIndex + 1) % FRAMES;
         if (fpsCounterText == null) return;
         double fps = Math.Round(CalculateFPS(), MidpointRounding.ToEven);

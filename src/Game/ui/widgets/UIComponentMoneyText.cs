@@ -23,7 +23,7 @@ public sealed class UIComponentMoneyText : Behaviour
     public void OnMoneyModify(float amount)
     {
         if (moneyText != null) moneyText.text = Money.Format(amount);
-        if (moneyIcon == null) return;
+        if (moneyIcon == null || Global.SettingsManager.Calm) return;
         // A new pop replaces the running one: with many workers paying, pops would otherwise pile up.
         moneyIcon.KillTweens();
         moneyIcon.LocalScale = new Vector3(1.25f);
