@@ -262,7 +262,8 @@ public sealed class RigidBody : Behaviour, ITransformWatcher
     // Only moved bodies are looked at each step: a field of resting pieces costs nothing here either.
     void ITransformWatcher.TransformMoved()
     {
-        if (!syncQueued && world != null) world.QueueSync(this);
+        // A carried body's pose is read when it is let go, not while its carrier walks.
+        if (!syncQueued && !shapesParked && world != null) world.QueueSync(this);
     }
 
     internal void ReadPoseIfMoved()
