@@ -260,8 +260,14 @@ public sealed class RigidBody : Behaviour, ITransformWatcher
     }
 
     // Only moved bodies are looked at each step: a field of resting pieces costs nothing here either.
+    /// <summary>Its transform moved while it lies in the field (knocked, falling, moved by hand); not while carried.</summary>
+    public event Action<RigidBody>? Moved;
+
     void ITransformWatcher.TransformMoved()
     {
+        // A carried body's pose is read when it is let go, not while its carrier walks.
+        if (shapesParked) return;
+        Moved?.Invoke(this);
         if (!syncQueued && world != null) world.QueueSync(this);
     }
 

@@ -26,6 +26,12 @@ public sealed class LevelPuzzle : Behaviour
 
     [RuntimeState] public LevelTile? levelTile;
 
+    // Where the supply's index has it filed (see SupplyIndex).
+    internal int supplyCell;
+    internal long supplyStamp;
+    internal bool movedQueued;
+    internal SupplyIndex? watchedBy;
+
     /// <summary>The piece's world scale lying in the field, taken before it first leaves the field.</summary>
     [RuntimeState] Vector3 fieldScale;
     [RuntimeState] bool fieldScaleKnown;

@@ -28,6 +28,7 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
     [RuntimeState] public List<Color>? lockedColors;
     [RuntimeState] public List<Color>? unlockedColors;
     [RuntimeState] int supplyVersion;
+    [RuntimeState] SupplyIndex? index;
 
     /// <summary>Changes whenever a piece joins or leaves the free supply.</summary>
     public int SupplyVersion => supplyVersion;
@@ -39,6 +40,7 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
         unavailablePuzzles = new List<LevelPuzzle>();
         lockedColors = new List<Color>();
         unlockedColors = new List<Color>();
+        index = BuildIndex();
         LoadPuzzles();
         supplyVersion++;
         // Sized for every piece up front: pieces move between the two lists all level long.
@@ -63,7 +65,7 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
             else
             {
                 unlockedColors!.Add(key);
-                availablePuzzles.AddRange(group.currentPuzzles);
+                AddAvailable(group.currentPuzzles);
                 group.Unlock();
             }
             puzzlesByStatus!.Add(key, group);
@@ -112,7 +114,7 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
         unlockedColors!.Add(key);
         var group = puzzlesByStatus![key];
         lastUnlocked = group;
-        availablePuzzles.AddRange(group.currentPuzzles);
+        AddAvailable(group.currentPuzzles);
         group.Unlock();
         supplyVersion++;
     }
@@ -121,12 +123,46 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
     public LevelPuzzle? CheckLevelPuzzle(Transform entityPosition)
     {
         if (unlockedColors == null || unlockedColors.Count == 0) return null;
-        return availablePuzzles.GetClosest(entityPosition);
+        var from = entityPosition.Position;
+        if (index != null)
+        {
+            // The list is public: anything put in or taken out behind the index's back files it afresh.
+            if (index.Count != availablePuzzles.Count)
+            {
+                index.Clear();
+                foreach (var p in availablePuzzles) index.Add(p);
+            }
+            if (index.TryNearest(from, out var nearest)) return nearest;
+        }
+        return availablePuzzles.GetClosest(from);
+    }
+
+    void AddAvailable(List<LevelPuzzle> pieces)
+    {
+        availablePuzzles.AddRange(pieces);
+        if (index != null) foreach (var p in pieces) index.Add(p);
+    }
+
+    SupplyIndex? BuildIndex()
+    {
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        foreach (var group in currentPuzzleParents)
+            foreach (var p in group.currentPuzzles)
+            {
+                var at = p.Transform.Position;
+                min = System.Numerics.Vector2.Min(min, new System.Numerics.Vector2(at.X, at.Z));
+                max = System.Numerics.Vector2.Max(max, new System.Numerics.Vector2(at.X, at.Z));
+            }
+        if (min.X > max.X) return null;
+        index?.Clear();
+        return new SupplyIndex(min, max);
     }
 
     public void RemoveLevelPuzzle(LevelPuzzle levelPuzzle)
     {
         availablePuzzles.Remove(levelPuzzle);
+        index?.Remove(levelPuzzle);
         unavailablePuzzles.Add(levelPuzzle);
         supplyVersion++;
     }
@@ -135,6 +171,7 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
     {
         unavailablePuzzles.Remove(levelPuzzle);
         availablePuzzles.Add(levelPuzzle);
+        index?.Add(levelPuzzle);
         supplyVersion++;
     }
 
