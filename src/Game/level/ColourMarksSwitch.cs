@@ -11,6 +11,7 @@ public sealed class ColourMarksSwitch : Behaviour
 {
     public LevelTilesManager? tilesManager;
     public LevelPuzzlesManager? puzzlesManager;
+    public ColourMarkMeshSet? pieceMarks, tileMarks;
 
     readonly Action onSettingsChanged;
     [RuntimeState] bool shown, applied;
@@ -35,11 +36,26 @@ public sealed class ColourMarksSwitch : Behaviour
         bool on = SettingsManager.instance?.ColourMarks ?? false;
         if (on == shown) return;
         shown = on;
-        if (tilesManager != null)
+        if (tilesManager != null && tileMarks != null)
             foreach (var list in tilesManager.levelTiles.Values)
-                foreach (var tile in list) tile.GetComponent<ColourMark>()?.Show(on);
-        if (puzzlesManager != null)
+                foreach (var tile in list)
+                {
+                    var mark = tile.GetComponent<ColourMark>();
+                    if (mark == null && on && tile.puzzleRequested != null)
+                        mark = ColourMark.Add(tile.Owner, tile.puzzleRequested.puzzleID, tileMarks, SurfaceColour(tile.Owner), onHint: true);
+                    mark?.Show(on);
+                }
+        if (puzzlesManager != null && pieceMarks != null)
             foreach (var group in puzzlesManager.currentPuzzleParents)
-                foreach (var piece in group.currentPuzzles) piece.GetComponent<ColourMark>()?.Show(on);
+                foreach (var piece in group.currentPuzzles)
+                {
+                    var mark = piece.GetComponent<ColourMark>();
+                    if (mark == null && on) mark = ColourMark.Add(piece.Owner, piece.puzzleID, pieceMarks, SurfaceColour(piece.Owner), onHint: false);
+                    mark?.Show(on);
+                }
     }
+
+    /// <summary>The colour the object's first renderer shows now: a tile's hint, a piece's own or lock colour.</summary>
+    static Engine.Mathematics.Color SurfaceColour(SceneObject o) =>
+        o.GetComponent<Engine.Rendering.MeshRenderer>()?.sharedMaterial?.color ?? Engine.Mathematics.Color.white;
 }
