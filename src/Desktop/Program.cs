@@ -36,6 +36,7 @@ public static class Program
         var autoplay = new Command("autoplay", "Play every level headless with a simple player strategy and print how long each took, the workers bought and the merges.") { autoplayContent, autoplayLevel, autoplaySeed, autoplayTrace, autoplayFrame };
         autoplay.SetAction(r => MosaicCrew.Gameplay.AutoPlayReport.Run(r.GetValue(autoplayContent) ?? MosaicCrew.Authoring.ContentPaths.Root, r.GetValue(autoplayLevel), Console.Out, r.GetValue(autoplaySeed), r.GetValue(autoplayTrace), r.GetValue(autoplayFrame)));
         root.Subcommands.Add(autoplay);
+        MosaicCrew.Tools.LookBook.PictureWindows.Open = Rendering.LookBookWindow.Open;
         MosaicCrew.Tools.ToolCommands.AddTo(root);
         return root.Parse(args).Invoke();
     }

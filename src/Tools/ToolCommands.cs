@@ -9,5 +9,6 @@ public static class ToolCommands
     {
         // One line per tool; each tool's command is built in its own file.
         root.Subcommands.Add(SoundsCommand.Create());
+        root.Subcommands.Add(LookBook.LookBookCommand.Build());
     }
 }

@@ -5,6 +5,9 @@ namespace MosaicCrew.Engine.Rendering;
 /// <summary>
 /// Levels of detail of one object: <see cref="renderers"/> lists every renderer and <see cref="levelOf"/>
 /// the level each belongs to (0 = finest). The host draws the level chosen by the object's height on screen.
+/// Renderers under the group that are not listed draw at every level; a group may have more levels (one
+/// per switch height, plus one) than it lists renderers for, so fine details listed at level 0 alone are
+/// simply left out once the object is small.
 /// </summary>
 public sealed class LodGroup : Component
 {
@@ -19,7 +22,7 @@ public sealed class LodGroup : Component
         {
             int n = 0;
             for (int i = 0; i < levelOf.Length; i++) n = Math.Max(n, levelOf[i] + 1);
-            return renderers.Length > 0 ? Math.Max(1, n) : 0;
+            return renderers.Length > 0 ? Math.Max(Math.Max(1, n), switchHeights.Length + 1) : 0;
         }
     }
 

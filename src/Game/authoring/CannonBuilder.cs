@@ -80,6 +80,10 @@ public static class CannonBuilder
         ShapeParts.Add(t, "Muzzle Rim", PrimitiveType.Cylinder, rim, muzzlePoint - barrelAxis * 0.08f, new Vector3(0.62f, 0.16f, 0.62f), barrelTilt);
         ShapeParts.Add(t, "Muzzle Bore", PrimitiveType.Cylinder, bore, muzzlePoint, new Vector3(0.34f, 0.02f, 0.34f), barrelTilt);
 
+        var shadow = cannon.AddComponent<BlobShadow>();
+        shadow.radius = 0.75f * MODEL_SCALE;
+        shadow.opacity = 0.8f;
+
         var launch = SceneObject.Create("Launch Point", cannon.Transform);
         launch.Transform.LocalPosition = muzzlePoint * MODEL_SCALE;
         var muzzle = AddMuzzleSmoke(launch.Transform, barrelTilt);

@@ -72,6 +72,8 @@ public static class LevelSceneBuilder
             camera = CameraFit.For(layout, CameraRig.FIELD_OF_VIEW, CameraRig.PITCH, 9f / 16f),
         };
         ObstacleAuthoring.Build(scene, data.obstacles);
+        var (watchedMin, watchedMax) = CameraFit.WatchedArea(layout);
+        GroundLife.Build(preset.sceneName, Vector2.Min(layout.playMin - new Vector2(WALK_MARGIN), watchedMin), Vector2.Max(layout.playMax + new Vector2(WALK_MARGIN), watchedMax), data.groundColor);
 
         var pieceTemplate = templates.FieldPiece(cs);
         var lockMaterial = new Material(data.padlockColor, "Padlock");
@@ -102,13 +104,16 @@ public static class LevelSceneBuilder
         return build;
     }
 
+    /// <summary>How far the walkable grid reaches beyond the play area (the cannon's landings scatter).</summary>
+    const float WALK_MARGIN = 2f;
+
     static T NewManager<T>(string name) where T : Behaviour, new() => SceneObject.Create(name).AddComponent<T>();
 
     static SceneObject BuildGround(LevelLayout layout, LevelSceneData data, BoardTemplates templates, LevelPreset preset)
     {
-        // Wide enough that no view of the level reaches its edge.
-        var min = layout.playMin - new Vector2(60f);
-        var max = layout.playMax + new Vector2(60f);
+        // Wide enough that no view of the level reaches its edge: the tilted view sees far beyond the play area.
+        var min = layout.playMin - new Vector2(250f);
+        var max = layout.playMax + new Vector2(250f);
         var ground = SceneObjects.Instantiate(templates.database.floorPiece!, "Ground", Vector3.Zero, Vector3.Zero, null, false);
         ground.Transform.Position = new Vector3((min.X + max.X) * 0.5f, -0.02f, (min.Y + max.Y) * 0.5f);
         ground.Transform.LocalScale = new Vector3(max.X - min.X, 1f, max.Y - min.Y);
@@ -143,7 +148,7 @@ public static class LevelSceneBuilder
     {
         var nav = scene.GetSystem<NavSurface>();
         var center = (layout.playMin + layout.playMax) * 0.5f;
-        var size = layout.playMax - layout.playMin + new Vector2(4f);
+        var size = layout.playMax - layout.playMin + new Vector2(WALK_MARGIN * 2f);
         nav.Configure(new Vector3(center.X, 0f, center.Y), size);
         return nav;
     }

@@ -57,6 +57,7 @@ public static class LevelValidator
 
         CheckAcrossLevels(indexPath, checkedLevels, faults);
         foreach (var w in ColourVisionCheck.Warnings(checkedLevels)) output.WriteLine(w);
+        SkinContrast.Warn(contentDir, checkedLevels, output);
 
         foreach (var f in faults) output.WriteLine(f);
         int levels = index?.levels.Count ?? 0;

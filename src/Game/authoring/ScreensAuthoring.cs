@@ -50,7 +50,9 @@ public static class ScreensAuthoring
         var defeat = ResultScreen<DefeatScreen>(root.Transform, "Defeat Screen", "Out of pieces", "Not enough money\nfor the next colour.", "Try Again", Hex("#FF9A3D"), Hex("#D9731F"), out _);
         victory.nextStageButton = victory.Owner.GetComponentInChildren<Button>(true);
         victory.stageText = wonStage;
+        VictoryExtras(victory);
         defeat.tryAgainButton = defeat.Owner.GetComponentInChildren<Button>(true);
+        DefeatExtras(defeat);
 
         // The shared layer comes after the screens, so the top bar and its drawer lie over the panels;
         // the result screens hide it, drawer and all.
@@ -115,6 +117,13 @@ public static class ScreensAuthoring
         Inset("Tap Text", caption.Transform, false, 30f, 0f, 30f, 0f).Text("Tap fast to speed up!", 48f, Paper).Fitted(48f, 30f);
         screen.tapObject = hint;
         screen.tapIcon = ring.Rect();
+
+        var guideHand = Placed("Guide Hand", o.Transform, false, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        Hand(guideHand.Transform, Vector2.Zero);
+        guideHand.SetActive(false);
+        var guide = o.AddComponent<PanelGuide>();
+        guide.screen = screen;
+        guide.hand = guideHand.Rect();
         return screen;
     }
 
@@ -173,6 +182,41 @@ public static class ScreensAuthoring
         button.AddComponent<UIButton>();
         Inset("Action Text", button.Transform, false, 40f, 0f, 40f, 0f).Text(action, 72f, Paper).Fitted(72f, 40f);
         return screen;
+    }
+
+    /// <summary>The finished picture's frame between the title and the card, and the earnings line on the card.</summary>
+    static void VictoryExtras(VictoryScreen victory)
+    {
+        var root = victory.Transform;
+        var frame = Placed("Picture Frame", root, false, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(820f, 820f));
+        frame.Fill(Paper, 56f, shadow: true, raycast: false);
+        var picture = Placed("Picture", frame.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740f, 740f));
+        victory.pictureFrame = picture.Rect();
+        var card = root.Find("Card")!;
+        card.Owner.Rect().sizeDelta = new Vector2(900f, 560f);
+        var earned = Placed("Earned", card, false, new Vector2(0.5f, 1f), new Vector2(0f, -205f), new Vector2(700f, 110f));
+        victory.earnedText = earned.Text("+$0", 88f, Hex("#E09A12")).Fitted(88f, 40f);
+        // Confetti over everything but the button: flakes in the picture's colours, laid out when the screen opens.
+        var confetti = Stretched("Confetti", root, false);
+        var flakes = new RectTransform[VictoryScreen.CONFETTI_FLAKES];
+        for (int i = 0; i < flakes.Length; i++)
+        {
+            var flake = Placed("Flake", confetti.Transform, false, new Vector2(0f, 1f), Vector2.Zero, new Vector2(26f, 18f));
+            flake.Fill(Color.white, 5f, raycast: false);
+            flakes[i] = flake.Rect();
+        }
+        victory.confettiFlakes = flakes;
+    }
+
+    /// <summary>The line that names the colour that could not be bought, with a swatch of it.</summary>
+    static void DefeatExtras(DefeatScreen defeat)
+    {
+        var card = defeat.Transform.Find("Card")!;
+        card.Owner.Rect().sizeDelta = new Vector2(900f, 560f);
+        var swatch = Placed("Colour Swatch", card, false, new Vector2(0f, 1f), new Vector2(70f, -215f), new Vector2(96f, 96f));
+        defeat.colorSwatch = swatch.Fill(Color.white, 26f, shadow: true, raycast: false);
+        defeat.reasonText = Placed("Reason", card, false, new Vector2(0.5f, 1f), new Vector2(60f, -215f), new Vector2(660f, 110f))
+            .Text("", 44f, Ink).Fitted(44f, 26f);
     }
 
     static void SetDefaultLayer(ScreenBase screen, bool onOpen, bool onClose)

@@ -30,6 +30,21 @@ public static class WorkerTemplate
 
     public const float AGENT_RADIUS = 0.3f;
 
+    /// <summary>Below this share of the screen's height (per unit of the figure's scale) the figure drops its fine details.</summary>
+    public const float DETAIL_SCREEN_SHARE = 0.03f;
+
+    /// <summary>The figure's height at scale 1, feet to hat.</summary>
+    const float FigureUnitHeight = 1.15f;
+
+    /// <summary>
+    /// The figure is drawn larger than the tiles it walks on, the way toy builders are, and a little larger
+    /// with every worker level, so a merged worker reads as the bigger one.
+    /// </summary>
+    public static float FigureScale(int level) => 1.6f + 0.12f * Math.Max(0, level);
+
+    /// <summary>World height of a worker of this level, feet to hat.</summary>
+    public static float FigureHeight(int level) => FigureUnitHeight * FigureScale(level);
+
     static readonly Color HeadColor = Color.FromBytes(0xF2, 0xC9, 0xA0);
     static readonly Color LimbColor = Color.FromBytes(0x3A, 0x46, 0x5E);
     static readonly Color BootColor = Color.FromBytes(0x4A, 0x34, 0x28);
@@ -73,11 +88,21 @@ public static class WorkerTemplate
         machine.brain = brain;
         brain.stateMachine = machine;
 
-        var figure = BuildFigure(root.Transform, out var skinParts);
+        var figure = BuildFigure(root.Transform, out var skinParts, out var details);
+        // Eyes, hands, boots, straps and the frame's uprights are a pixel or two wide once a worker is small
+        // on screen: they are left out there, a third of the figure's parts, and nothing visible goes.
+        var lod = figure.AddComponent<LodGroup>();
+        lod.SetLevels(details);
+        lod.switchHeights = new[] { DETAIL_SCREEN_SHARE };
+        figure.Transform.LocalScale = new Vector3(FigureScale(stats.entityLevel));
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.radius = 0.42f * FigureScale(stats.entityLevel);
+        shadow.opacity = 0.9f;
         // The stack rides on the figure, so it bobs, leans and turns with the pose.
         var backpack = SceneObject.CreateTemplate("Backpack", figure.Transform);
         backpack.Transform.LocalPosition = BackpackPoint;
-        backpack.Transform.LocalScale = new Vector3(CARRY_SCALE);
+        // The stack keeps its size in the world whatever the figure's scale.
+        backpack.Transform.LocalScale = new Vector3(CARRY_SCALE / FigureScale(stats.entityLevel));
 
         AddState<IdleWorkerState>(root, machine, EntityStateNames.IDLE);
         AddState<FindPuzzleWorkerState>(root, machine, EntityStateNames.FIND_PUZZLE);
@@ -107,6 +132,16 @@ public static class WorkerTemplate
         var text = label.AddComponent<WorldText>();
         text.size = 0.22f;
         label.SetActive(false);
+        var badgeObject = SceneObject.CreateTemplate("Level Label", root.Transform);
+        badgeObject.Transform.LocalPosition = new Vector3(0f, FigureHeight(stats.entityLevel) + 0.45f, 0f);
+        var badgeText = badgeObject.AddComponent<WorldText>();
+        badgeText.size = 0.55f;
+        badgeText.outlineColor = new Color(0.1f, 0.1f, 0.15f, 0.85f);
+        badgeObject.SetActive(false);
+        var badge = root.AddComponent<EntityLevelBadge>();
+        badge.entity = entity;
+        badge.label = badgeText;
+
         var debugger = root.AddComponent<EntityStateDebugger>();
         debugger.entityBrain = brain;
         debugger.debuggerText = text;
@@ -131,7 +166,7 @@ public static class WorkerTemplate
     /// them ("Leg L", "Arm R", ...). The torso comes first in <paramref name="skinParts"/>, then the sleeves
     /// and the hat: they all wear the worker's skin colour, the hat so it reads from the overview.
     /// </summary>
-    static SceneObject BuildFigure(Transform root, out MeshRenderer[] skinParts)
+    static SceneObject BuildFigure(Transform root, out MeshRenderer[] skinParts, out MeshRenderer[] details)
     {
         var figure = SceneObject.CreateTemplate("Figure", root);
         var f = figure.Transform;
@@ -145,25 +180,27 @@ public static class WorkerTemplate
         var torso = Part(f, "Body", PrimitiveType.Cube, new Vector3(0f, 0.56f, 0f), new Vector3(0.4f, 0.4f, 0.26f), skin);
         var legL = Part(f, "Leg L", PrimitiveType.Capsule, new Vector3(-0.1f, 0.2f, 0f), new Vector3(0.3f, 0.4f, 0.32f), limb);
         var legR = Part(f, "Leg R", PrimitiveType.Capsule, new Vector3(0.1f, 0.2f, 0f), new Vector3(0.3f, 0.4f, 0.32f), limb);
+        var fine = new List<MeshRenderer>();
         foreach (var leg in new[] { legL, legR })
-            Child(leg.Transform, "Boot", PrimitiveType.Cube, new Vector3(0f, -0.17f, 0.03f), new Vector3(0.15f, 0.07f, 0.21f), boot);
+            fine.Add(Child(leg.Transform, "Boot", PrimitiveType.Cube, new Vector3(0f, -0.17f, 0.03f), new Vector3(0.15f, 0.07f, 0.21f), boot));
         var armL = Part(f, "Arm L", PrimitiveType.Capsule, new Vector3(-0.265f, 0.56f, 0f), new Vector3(0.24f, 0.4f, 0.24f), skin);
         var armR = Part(f, "Arm R", PrimitiveType.Capsule, new Vector3(0.265f, 0.56f, 0f), new Vector3(0.24f, 0.4f, 0.24f), skin);
         foreach (var arm in new[] { armL, armR })
-            Child(arm.Transform, "Hand", PrimitiveType.Sphere, new Vector3(0f, -0.19f, 0f), new Vector3(0.12f), face);
+            fine.Add(Child(arm.Transform, "Hand", PrimitiveType.Sphere, new Vector3(0f, -0.19f, 0f), new Vector3(0.12f), face));
         var head = Part(f, "Head", PrimitiveType.Sphere, new Vector3(0f, 0.93f, 0.01f), new Vector3(0.32f), face);
-        Child(head.Transform, "Eye L", PrimitiveType.Sphere, new Vector3(-0.065f, 0.02f, 0.145f), new Vector3(0.05f, 0.06f, 0.03f), eye);
-        Child(head.Transform, "Eye R", PrimitiveType.Sphere, new Vector3(0.065f, 0.02f, 0.145f), new Vector3(0.05f, 0.06f, 0.03f), eye);
+        fine.Add(Child(head.Transform, "Eye L", PrimitiveType.Sphere, new Vector3(-0.065f, 0.02f, 0.145f), new Vector3(0.05f, 0.06f, 0.03f), eye));
+        fine.Add(Child(head.Transform, "Eye R", PrimitiveType.Sphere, new Vector3(0.065f, 0.02f, 0.145f), new Vector3(0.05f, 0.06f, 0.03f), eye));
         var hat = Child(head.Transform, "Hard Hat", PrimitiveType.Sphere, new Vector3(0f, 0.09f, -0.01f), new Vector3(0.35f, 0.24f, 0.35f), skin);
         var brim = Child(head.Transform, "Hat Brim", PrimitiveType.Cylinder, new Vector3(0f, 0.07f, 0.02f), new Vector3(0.4f, 0.03f, 0.42f), skin);
 
         // Backpack frame: two uprights behind the back, straps over the shoulders and the shelf the pieces sit on.
-        Part(f, "Frame L", PrimitiveType.Cube, new Vector3(-0.15f, 0.6f, -0.16f), new Vector3(0.05f, 0.48f, 0.05f), wood);
-        Part(f, "Frame R", PrimitiveType.Cube, new Vector3(0.15f, 0.6f, -0.16f), new Vector3(0.05f, 0.48f, 0.05f), wood);
-        Part(f, "Strap L", PrimitiveType.Cube, new Vector3(-0.11f, 0.6f, 0.135f), new Vector3(0.05f, 0.32f, 0.02f), wood);
-        Part(f, "Strap R", PrimitiveType.Cube, new Vector3(0.11f, 0.6f, 0.135f), new Vector3(0.05f, 0.32f, 0.02f), wood);
+        fine.Add(Part(f, "Frame L", PrimitiveType.Cube, new Vector3(-0.15f, 0.6f, -0.16f), new Vector3(0.05f, 0.48f, 0.05f), wood));
+        fine.Add(Part(f, "Frame R", PrimitiveType.Cube, new Vector3(0.15f, 0.6f, -0.16f), new Vector3(0.05f, 0.48f, 0.05f), wood));
+        fine.Add(Part(f, "Strap L", PrimitiveType.Cube, new Vector3(-0.11f, 0.6f, 0.135f), new Vector3(0.05f, 0.32f, 0.02f), wood));
+        fine.Add(Part(f, "Strap R", PrimitiveType.Cube, new Vector3(0.11f, 0.6f, 0.135f), new Vector3(0.05f, 0.32f, 0.02f), wood));
         Part(f, "Frame Shelf", PrimitiveType.Cube, new Vector3(0f, ShelfTop - 0.02f, -0.3f), new Vector3(0.36f, 0.04f, 0.3f), wood);
         skinParts = new[] { torso, armL, armR, hat, brim };
+        details = fine.ToArray();
         return figure;
     }
 

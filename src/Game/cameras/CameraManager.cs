@@ -24,6 +24,21 @@ public sealed class CameraManager : Singleton<CameraManager>
     public Vector2 zoomClamp;
     public float distanceZoomRequest = 1f;
 
+    /// <summary>
+    /// Pan limits by zoom: at each zoom of <see cref="panZooms"/> (ascending) the range (min x, max x, min z,
+    /// max z) of <see cref="panLimits"/>, interpolated in between. When set they replace
+    /// <see cref="minMaxWidth"/> and <see cref="minMaxHeight"/>, so a closer view may pan further but never
+    /// past the play area's edge.
+    /// </summary>
+    public float[] panZooms = Array.Empty<float>();
+    public Vector4[] panLimits = Array.Empty<Vector4>();
+
+    /// <summary>Seconds and world units of the brief nudge a haptic pulse gives the view.</summary>
+    public float nudgeTime = 0.18f;
+    public float nudgeStrength = 0.06f;
+    [RuntimeState] float nudgeAge = float.MaxValue;
+    [RuntimeState] Vector2 nudgeDirection;
+
     [RuntimeState] public Camera? mainCamera;
     [RuntimeState] public Vector3 touchStart;
     [RuntimeState] public Vector3 touchCurrent;
@@ -50,6 +65,7 @@ public sealed class CameraManager : Singleton<CameraManager>
     /// <summary>The level is over: lock the view and show the whole board from the farthest zoom.</summary>
     public void GameFinished()
     {
+        nudgeAge = float.MaxValue;
         moveLocker.AddTag(VICTORY_TAG);
         Transform.Position = Vector3.Zero;
         if (cameraTransform != null) cameraTransform.LocalPosition = new Vector3(0f, 0f, zoomClamp.X);
@@ -84,7 +100,16 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     void MouseScroll(InputState input)
     {
-        if (input.MouseScroll != 0f) newZoom = ClampZoom(newZoom + input.MouseScroll * zoomPower);
+        if (input.MouseScroll != 0f) SetZoom(newZoom + input.MouseScroll * zoomPower);
+    }
+
+    /// <summary>A new zoom keeps the pivot's target inside the limits of that zoom.</summary>
+    void SetZoom(float zoom)
+    {
+        newZoom = ClampZoom(zoom);
+        var (width, height) = Limits();
+        newPosition.X = Math.Clamp(newPosition.X, width.X, MathF.Max(width.X, width.Y));
+        newPosition.Z = Math.Clamp(newPosition.Z, height.X, MathF.Max(height.X, height.Y));
     }
 
     void TouchMovement()
@@ -111,9 +136,49 @@ public sealed class CameraManager : Singleton<CameraManager>
         touchCurrent = groundPoint;
         if (Vector3.Distance(touchStart, touchCurrent) <= distanceMoveRequest) return;
         var p = Transform.Position;
+        var (width, height) = Limits();
         newPosition.Y = 0f;
-        newPosition.X = Math.Clamp(p.X + (touchStart.X - touchCurrent.X) * movePower, minMaxWidth.X, MathF.Max(minMaxWidth.X, minMaxWidth.Y));
-        newPosition.Z = Math.Clamp(p.Z + (touchStart.Z - touchCurrent.Z) * movePower, minMaxHeight.X, MathF.Max(minMaxHeight.X, minMaxHeight.Y));
+        newPosition.X = Math.Clamp(p.X + (touchStart.X - touchCurrent.X) * movePower, width.X, MathF.Max(width.X, width.Y));
+        newPosition.Z = Math.Clamp(p.Z + (touchStart.Z - touchCurrent.Z) * movePower, height.X, MathF.Max(height.X, height.Y));
+    }
+
+    /// <summary>The pan limits at the present zoom.</summary>
+    public (Vector2 width, Vector2 height) Limits() => LimitsAt(newZoom);
+
+    public (Vector2 width, Vector2 height) LimitsAt(float zoom)
+    {
+        int n = Math.Min(panZooms.Length, panLimits.Length);
+        if (n == 0) return (minMaxWidth, minMaxHeight);
+        Vector4 l;
+        if (n == 1 || zoom <= panZooms[0]) l = panLimits[0];
+        else if (zoom >= panZooms[n - 1]) l = panLimits[n - 1];
+        else
+        {
+            int i = 1;
+            while (i < n - 1 && panZooms[i] < zoom) i++;
+            float span = panZooms[i] - panZooms[i - 1];
+            float t = span > 1e-5f ? (zoom - panZooms[i - 1]) / span : 1f;
+            l = Vector4.Lerp(panLimits[i - 1], panLimits[i], t);
+        }
+        return (new Vector2(l.X, l.Y), new Vector2(l.Z, l.W));
+    }
+
+    /// <summary>A haptic pulse: the view gives a small, quickly fading shake (the desktop's stand-in for a phone's buzz).</summary>
+    public void Nudge()
+    {
+        nudgeAge = 0f;
+        float angle = Engine.Mathematics.Rng.Visual.Range(0f, MathF.PI * 2f);
+        nudgeDirection = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+    }
+
+    /// <summary>The camera's offset from its resting place this frame (zero when no nudge runs).</summary>
+    Vector3 NudgeOffset()
+    {
+        if (nudgeAge >= nudgeTime) return Vector3.Zero;
+        float u = nudgeAge / nudgeTime;
+        float wave = MathF.Sin(u * MathF.PI * 5f) * (1f - u);
+        float s = nudgeStrength * MathF.Max(1f, -newZoom * 0.04f);
+        return new Vector3(nudgeDirection.X * wave * s, nudgeDirection.Y * wave * s, 0f);
     }
 
     void ZoomTouch(InputState input)
@@ -124,7 +189,7 @@ public sealed class CameraManager : Singleton<CameraManager>
         float previous = Vector2.Distance(a.position - a.deltaPosition, b.position - b.deltaPosition);
         float present = Vector2.Distance(a.position, b.position);
         if (MathF.Abs(previous - present) <= distanceZoomRequest) return;
-        newZoom = ClampZoom(previous < present ? newZoom + zoomPower : newZoom - zoomPower);
+        SetZoom(previous < present ? newZoom + zoomPower : newZoom - zoomPower);
     }
 
     void UpdateMovement()
@@ -132,7 +197,8 @@ public sealed class CameraManager : Singleton<CameraManager>
         float t = Math.Clamp(GameTime.deltaTime * moveTime, 0f, 1f);
         var current = Transform.Position;
         Transform.Position = current + (newPosition - current) * t;
-        if (cameraTransform != null) cameraTransform.LocalPosition = new Vector3(0f, 0f, newZoom);
+        if (nudgeAge < float.MaxValue) nudgeAge += GameTime.unscaledDeltaTime;
+        if (cameraTransform != null) cameraTransform.LocalPosition = new Vector3(0f, 0f, newZoom) + NudgeOffset();
     }
 
     float ClampZoom(float value) => Math.Clamp(value, zoomClamp.X, MathF.Max(zoomClamp.X, zoomClamp.Y));

@@ -12,4 +12,5 @@ public enum AudioKey
     [Description("Entity - Merge")] Entity_Merge = 4,
     [Description("Entity - Cannon - Land - Impact")] Entity_Cannon_Land_Impact = 5,
     [Description("Puzzle - Place")] Puzzle_Place = 6,
+    [Description("Puzzle - Unlock")] Puzzle_Unlock = 7,
 }

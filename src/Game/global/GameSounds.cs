@@ -17,7 +17,21 @@ public static class GameSounds
         new(AudioKey.Entity_Merge, Variants(3, MergeChime), 0.6f, 1f),
         new(AudioKey.Entity_Cannon_Land_Impact, Variants(3, LandingImpact), 0.7f, new Vector2(0.9f, 1.1f)),
         new(AudioKey.Puzzle_Place, Variants(3, PlacedPop), 0.35f, new Vector2(0.92f, 1.1f)),
+        new(AudioKey.Puzzle_Unlock, Variants(2, UnlockFanfare), 0.65f, 1f),
     ];
+
+    /// <summary>A padlock springing open: a metal clack, then a rising three-note bell run.</summary>
+    public static AudioClip UnlockFanfare(int variant)
+    {
+        float root = 660f * (variant == 0 ? 1f : 1.122f);
+        return new SoundSynth(0.8f, 41u + (uint)variant)
+            .Noise(5200f, 1800f, 0.6f, 0.0005f, 0.03f)
+            .Tone(1900f, 1400f, 0.02f, 0.35f, 0.001f, 0.03f)
+            .Bell(root, 0.5f, 0.35f, 0.06f)
+            .Bell(root * 1.26f, 0.5f, 0.35f, 0.16f)
+            .Bell(root * 1.5f, 0.6f, 0.5f, 0.26f)
+            .ToClip($"unlock {variant + 1}", 0.85f);
+    }
 
     static AudioClip[] Variants(int count, Func<int, AudioClip> make)
     {

@@ -28,5 +28,11 @@ public sealed class VibrationManager : Singleton<VibrationManager>
 
     void EndCooldown() => vibrationAvailable = true;
 
-    void PlayPreset() => PlatformServices.Current.Haptics.Play(HapticPreset.LightImpact);
+    void PlayPreset()
+    {
+        PlatformServices.Current.Haptics.Play(HapticPreset.LightImpact);
+        // A desktop has no motor: the view gives the pulse a small visible nudge instead.
+        var camera = Cameras.CameraManager.instance;
+        if (camera != null && camera.IsAlive) camera.Nudge();
+    }
 }

@@ -74,12 +74,14 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
 
     void UnlockRandom() => Unlock(lockedColors.GetRandom());
 
-    void UnlockHighestAmount() => Unlock(HighestAmountChoice());
+    void UnlockHighestAmount() => Unlock(NextUnlockColor()!.Value);
 
-    Color HighestAmountChoice()
+    /// <summary>The colour the next purchase opens when the level does not pick at random (the largest locked group), or null.</summary>
+    public Color? NextUnlockColor()
     {
+        if (lockedColors == null || lockedColors.Count == 0) return null;
         int best = 0;
-        Color choice = lockedColors![0];
+        Color choice = lockedColors[0];
         foreach (var color in lockedColors)
         {
             int n = puzzlesByStatus![color].currentPuzzles.Count;
@@ -92,18 +94,18 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
         return choice;
     }
 
-    /// <summary>The colour id the colour panel opens next (the locked colour with the most pieces), or -1 when none is left.</summary>
-    public int NextUnlockColourId()
-    {
-        if (lockedColors == null || lockedColors.Count == 0 || puzzlesByStatus == null) return -1;
-        return puzzlesByStatus[HighestAmountChoice()].presetID;
-    }
+    /// <summary>The colour id the colour panel opens next (the largest locked group), or -1 when none is left.</summary>
+    public int NextUnlockColourId() => NextUnlockColor() is { } c && puzzlesByStatus != null ? puzzlesByStatus[c].presetID : -1;
+
+    /// <summary>The group of the colour unlocked last, for the unlock's show.</summary>
+    [RuntimeState] public LevelPuzzleParent? lastUnlocked;
 
     public void Unlock(Color key)
     {
         lockedColors!.Remove(key);
         unlockedColors!.Add(key);
         var group = puzzlesByStatus![key];
+        lastUnlocked = group;
         availablePuzzles.AddRange(group.currentPuzzles);
         group.Unlock();
     }

@@ -38,6 +38,7 @@ public sealed class LevelTile : Behaviour
         if (moneyEarn > 0f)
         {
             PlayerWallet.instance!.AddMoney(moneyEarn);
+            LevelTilesManager.instance!.moneyEarned += moneyEarn;
             FloatingTextManager.instance!.CreateFloatingCoin(Transform.Position, "+" + moneyEarn.ToString(CultureInfo.InvariantCulture));
             AudioManager.instance!.Play(AudioKey.Puzzle_Place);
         }

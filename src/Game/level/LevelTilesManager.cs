@@ -15,6 +15,8 @@ public sealed class LevelTilesManager : Singleton<LevelTilesManager>
     [RuntimeState] public Dictionary<Color, List<LevelTile>> levelTiles = new();
     [RuntimeState] public LevelTile?[,] gridTiles = new LevelTile?[0, 0];
     [RuntimeState] public int tilesAmount;
+    /// <summary>Money the placed pieces paid since the level (or its restore) began, for the victory card.</summary>
+    [RuntimeState] public float moneyEarned;
 
     public void OnGameStarted(LevelPreset preset, LevelDatabase database) => instance!.CreateTiles(preset, database);
 

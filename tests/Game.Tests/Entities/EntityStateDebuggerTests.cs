@@ -11,7 +11,7 @@ public sealed class EntityStateDebuggerTests
     {
         var world = new WorkerWorld(pickupAmount: 0);
         var worker = world.Spawn(Vector3.Zero);
-        var label = worker.Owner.GetComponentsInChildren<WorldText>(true).Single();
+        var label = worker.Owner.GetComponent<EntityStateDebugger>()!.debuggerText!;
         try
         {
             world.Host.Run(0.7f);

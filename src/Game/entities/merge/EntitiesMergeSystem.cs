@@ -42,6 +42,7 @@ public sealed class EntitiesMergeSystem : Singleton<EntitiesMergeSystem>
         var manager = EntitiesManager.instance!;
         var merged = manager.CreateEntityByMerge(mergeData, false);
         merged.OnStart();
+        merged.GetComponent<EntityLevelBadge>()?.Show();
         mergeData.MergeSucces();
         AudioManager.instance?.Play(AudioKey.Entity_Merge);
     }

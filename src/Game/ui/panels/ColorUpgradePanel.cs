@@ -70,6 +70,7 @@ public sealed class ColorUpgradePanel : UpgradePanel
         if (!forceUpgrade && !puzzles.CanAfford()) return;
         float price = UpgradeCost();
         puzzles.UnlockRandomColor(false);
+        if (puzzles.lastUnlocked != null) UnlockShow.Play(puzzles.lastUnlocked);
         Charge(price, forceUpgrade);
         Celebrate();
     }

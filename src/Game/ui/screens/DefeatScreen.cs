@@ -1,16 +1,47 @@
+using System.Globalization;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Engine.UI;
 using MosaicCrew.Gameplay;
+using MosaicCrew.Level;
+using MosaicCrew.Player;
 
 namespace MosaicCrew.UI;
 
-/// <summary>The level is lost: one button plays it again.</summary>
+/// <summary>The level is lost: the card says which colour could not be bought and what it cost; one button plays it again.</summary>
 public sealed class DefeatScreen : ScreenBase
 {
     public Button? tryAgainButton;
+    /// <summary>The card's line that names the colour and its price, and a swatch of the colour beside it.</summary>
+    public TextLabel? reasonText;
+    public Image? colorSwatch;
 
     public override ScreenType GetScreenType() => ScreenType.Defeat;
 
     protected override void SetupScreen() => tryAgainButton?.onClick.AddListener(TryAgain);
+
+    protected override void OnOpen()
+    {
+        var puzzles = LevelPuzzlesManager.instance;
+        var preset = LevelTilesManager.instance?.preset;
+        if (puzzles == null || reasonText == null) return;
+        float price = puzzles.GetUnlockColorCost();
+        float money = PlayerWallet.instance?.GetMoney() ?? 0f;
+        string cost = "$" + price.ToString("0.##", CultureInfo.InvariantCulture);
+        string have = "$" + money.ToString("0.##", CultureInfo.InvariantCulture);
+        var next = puzzles.unlockRandom ? null : puzzles.NextUnlockColor();
+        if (next is Color key && preset != null && preset.IndexOfColor(key) is int id and >= 0)
+        {
+            var colour = preset.puzzleSettings[id].targetColor.WithAlpha(1f);
+            reasonText.text = $"The {ColorNames.Of(colour)} pieces cost {cost}; you have {have}.";
+            if (colorSwatch != null) { colorSwatch.color = colour; colorSwatch.Enabled = true; }
+        }
+        else
+        {
+            reasonText.text = $"The next colour costs {cost}; you have {have}.";
+            if (colorSwatch != null) colorSwatch.Enabled = false;
+        }
+    }
 
     public void TryAgain() => ScenesManager.instance?.ResetScene();
 }

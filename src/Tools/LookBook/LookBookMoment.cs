@@ -1,0 +1,10 @@
+namespace MosaicCrew.Tools.LookBook;
+
+/// <summary>
+/// One picture of the look book: a level at a fixed seed, a script that brings it to the moment, and how
+/// many frames are drawn before the picture is taken (so motion, particles and poses are under way).
+/// </summary>
+public sealed record LookBookMoment(string name, string level, int seed, Action<MomentDriver> script)
+{
+    public override string ToString() => name;
+}

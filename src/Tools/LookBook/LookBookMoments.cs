@@ -1,0 +1,106 @@
+using MosaicCrew.Engine.UI;
+using MosaicCrew.Entities;
+using MosaicCrew.UI;
+
+namespace MosaicCrew.Tools.LookBook;
+
+/// <summary>The fixed list of moments the look book shows, each at its own fixed seed.</summary>
+public static class LookBookMoments
+{
+    public const string FIRST = "heart", OBSTACLES = "mushroom", LARGEST = "sailboat";
+
+    public static readonly LookBookMoment[] All =
+    {
+        new("level-start", FIRST, 1, d => d.Show(40)),
+        new("carrying", FIRST, 2, d =>
+        {
+            d.AddWorkers(2);
+            d.PlayUntil(() => Carrying(d) >= 2, 60 * 60);
+            d.Show(20);
+        }),
+        new("cannon-launch", FIRST, 3, d =>
+        {
+            d.Play(60);
+            d.Entities.LaunchEntity(EntityType.Worker, 0);
+            d.Show(16);
+        }),
+        new("unlock", FIRST, 4, d =>
+        {
+            d.Play(60);
+            d.GiveMoney(100f);
+            d.Find<ColorUpgradePanel>().OnUpgrade(false);
+            d.Show(14);
+        }),
+        new("merge", FIRST, 5, d =>
+        {
+            d.AddWorkers(2);
+            d.Play(60);
+            d.Find<Entities.EntitiesMergeSystem>().Merge();
+            d.PlayUntil(() => HasLevel(d, 1), 20 * 60);
+            d.Show(20);
+        }),
+        new("victory", FIRST, 6, d =>
+        {
+            d.Play(30);
+            d.UnlockEverything();
+            d.PlaceOpenPieces(3f);
+            d.Play(4 * 60);
+            d.Show(120);
+        }),
+        new("defeat", FIRST, 7, d =>
+        {
+            d.Play(2);
+            d.TakeAllMoney();
+            d.PlaceOpenPieces(0f);
+            d.Play(7 * 60);
+            d.Show(40);
+        }),
+        new("guidance", FIRST, 11, d =>
+        {
+            // Every open piece laid and money for the next colour: the crew waits on the player.
+            d.Play(30);
+            d.GiveMoney(20f);
+            d.PlaceOpenPieces(0f);
+            d.Show(50);
+        }),
+        new("settings", FIRST, 8, d =>
+        {
+            d.Play(30);
+            foreach (var b in d.Runtime.FindAll<Button>())
+                if (b.IsAlive && b.Owner.Name == "Settings Button") { b.Click(); break; }
+            d.Show(30);
+        }),
+        new("largest-level", LARGEST, 9, d =>
+        {
+            d.AddWorkers(30);
+            d.AddWorkers(6, 1);
+            d.Play(20 * 60);
+            d.Show(30);
+        }),
+        new("obstacle-level", OBSTACLES, 10, d =>
+        {
+            d.AddWorkers(4);
+            d.Play(25 * 60);
+            d.Show(30);
+        }),
+    };
+
+    static int Carrying(MomentDriver d)
+    {
+        int best = 0;
+        foreach (var w in d.Workers)
+            if (w.brain is WorkerBrain b)
+            {
+                int n = 0;
+                foreach (var s in b.inventorySlots) if (s.currentPuzzle != null) n++;
+                best = Math.Max(best, n);
+            }
+        return best;
+    }
+
+    static bool HasLevel(MomentDriver d, int level)
+    {
+        foreach (var w in d.Workers) if (w.entityStats?.entityLevel == level) return true;
+        return false;
+    }
+}
