@@ -22,7 +22,7 @@ public sealed class ColourMarkMeshSet
 public sealed class ColourMark : Component
 {
     public MeshRenderer? renderer;
-    /// <summary>A tile's mark is drawn in a darker shade of its hint; a piece's in ink or white.</summary>
+    /// <summary>A tile's mark is the hint itself, drawn in the piece colour; a piece's is ink or white over its colour.</summary>
     public bool onHint;
     public int colourId = -1;
 
@@ -44,11 +44,11 @@ public sealed class ColourMark : Component
         return mark;
     }
 
-    /// <summary>The colour under the mark changed: pick the ink that reads on it.</summary>
+    /// <summary>The colour under a piece's mark changed (pick the ink that reads on it), or a hint mark's own colour.</summary>
     public void SetBackground(Color background)
     {
         if (renderer == null) return;
-        var ink = onHint ? ColourMarks.HintInk(background) : ColourMarks.InkOn(background);
+        var ink = onHint ? background.WithAlpha(1f) : ColourMarks.InkOn(background);
         renderer.sharedMaterial = MaterialFor(ink);
     }
 

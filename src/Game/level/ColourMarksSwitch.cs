@@ -41,9 +41,11 @@ public sealed class ColourMarksSwitch : Behaviour
                 foreach (var tile in list)
                 {
                     var mark = tile.GetComponent<ColourMark>();
-                    if (mark == null && on && tile.puzzleRequested != null)
-                        mark = ColourMark.Add(tile.Owner, tile.puzzleRequested.puzzleID, tileMarks, SurfaceColour(tile.Owner), onHint: true);
+                    if (mark == null && on && tile.puzzleRequested is { } piece)
+                        mark = ColourMark.Add(tile.Owner, piece.puzzleID, tileMarks, HintColour(piece), onHint: true);
                     mark?.Show(on);
+                    // The mark takes the place of the plain hint square, in the same colour.
+                    tile.Transform.Find(HINT_SQUARE)?.Owner.SetActive(!on);
                 }
         if (puzzlesManager != null && pieceMarks != null)
             foreach (var group in puzzlesManager.currentPuzzleParents)
@@ -55,7 +57,16 @@ public sealed class ColourMarksSwitch : Behaviour
                 }
     }
 
-    /// <summary>The colour the object's first renderer shows now: a tile's hint, a piece's own or lock colour.</summary>
+    /// <summary>The board's small square of the piece colour on each empty tile (made by the board tint).</summary>
+    public const string HINT_SQUARE = "Hint Mark";
+
+    static Engine.Mathematics.Color HintColour(LevelPuzzle piece)
+    {
+        var settings = piece.levelPreset?.puzzleSettings;
+        return settings != null && piece.puzzleID >= 0 && piece.puzzleID < settings.Count ? settings[piece.puzzleID].targetColor : Engine.Mathematics.Color.white;
+    }
+
+    /// <summary>The colour the object's first renderer shows now: a piece's own or lock colour.</summary>
     static Engine.Mathematics.Color SurfaceColour(SceneObject o) =>
         o.GetComponent<Engine.Rendering.MeshRenderer>()?.sharedMaterial?.color ?? Engine.Mathematics.Color.white;
 }
