@@ -142,10 +142,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
-            float d = s.radius * 2f;
+            float dx = s.extents.X > 0f ? s.extents.X * 2f : s.radius * 2f;
+            float dz = s.extents.Y > 0f ? s.extents.Y * 2f : s.radius * 2f;
             shadowInstances[i] = new MeshInstance
             {
-                model = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(s.position),
+                model = Matrix4x4.CreateScale(dx, 1f, dz) * Matrix4x4.CreateTranslation(s.position),
                 color = new EngineColor(0.05f, 0.06f, 0.1f, s.opacity * strength),
                 uvTransform = new Vector4(0, 0, 1, 1),
             };

@@ -13,6 +13,8 @@ public sealed class BlobShadow : Component
     public float groundHeight = 0.01f;
     /// <summary>Height above the ground at which the shadow has faded out.</summary>
     public float fadeHeight = 3f;
+    /// <summary>When set, an oval of these half widths on x and z (world units, the object's scale ignored) instead of the round <see cref="radius"/>.</summary>
+    public System.Numerics.Vector2 extents;
 
     /// <summary>Opacity for an object at world height <paramref name="y"/>.</summary>
     public float OpacityAt(float y)

@@ -61,6 +61,8 @@ public struct ShadowInstance
     public Vector3 position;
     public float radius;
     public float opacity;
+    /// <summary>Half widths on x and z of an oval shadow; zero for a round one of <see cref="radius"/>.</summary>
+    public Vector2 extents;
 }
 
 /// <summary>
@@ -182,7 +184,7 @@ public sealed class RenderFrame
                     var p = t.Position;
                     float opacity = b.OpacityAt(p.Y);
                     if (opacity > 0f)
-                        shadows.Add(new ShadowInstance { position = new Vector3(p.X, b.groundHeight, p.Z), radius = b.radius * MaxXZ(t.LossyScale), opacity = opacity });
+                        shadows.Add(new ShadowInstance { position = new Vector3(p.X, b.groundHeight, p.Z), radius = b.radius * MaxXZ(t.LossyScale), opacity = opacity, extents = b.extents });
                     break;
                 case Trail tr when tr.IsActiveAndEnabled && (tr.PointCount > 0):
                     trails.Add(tr);

@@ -12,6 +12,7 @@ public static class CameraRig
     /// <summary>Degrees below the horizon the view looks down: tilted enough that the tiles show their depth.</summary>
     public const float PITCH = 40f;
     public const float FIELD_OF_VIEW = 40f;
+    public const float FAR_CLIP = 400f;
 
     public static CameraManager Build(CameraFit fit, Vector2 playMin, Vector2 playMax)
     {
@@ -21,7 +22,7 @@ public static class CameraRig
         var cameraObject = SceneObject.Create("Main Camera", pivot.Transform);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = FIELD_OF_VIEW;
-        camera.farClipPlane = 400f;
+        camera.farClipPlane = FAR_CLIP;
 
         var rig = pivot.AddComponent<CameraManager>();
         rig.cameraTransform = cameraObject.Transform;

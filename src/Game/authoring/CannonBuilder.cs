@@ -39,7 +39,7 @@ public static class CannonBuilder
         if (toCentre.LengthSquared() > 1e-6f) cannon.Transform.LookAt(position + toCentre);
 
         // The parts are modelled at unit size and drawn larger, so the cannon reads from the overview.
-        var model = SceneObject.Create("Cannon Model", cannon.Transform);
+        var model = SceneObject.Create(EntitiesManager.CANNON_MODEL, cannon.Transform);
         model.Transform.LocalScale = new Vector3(MODEL_SCALE);
         var t = model.Transform;
         var wood = new Material(WoodColor, "Cannon Wood");

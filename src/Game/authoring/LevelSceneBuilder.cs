@@ -98,11 +98,22 @@ public static class LevelSceneBuilder
             var body = padlock.Transform.Find("Lock Body")?.Owner.GetComponent<MeshRenderer>();
             if (body != null) body.sharedMaterial = lockMaterial;
             group.SetLock(padlock);
+            var shadowObject = SceneObject.Create("Pile Shadow", group.Transform);
+            var shadow = shadowObject.AddComponent<BlobShadow>();
+            // Most of the oval lies under the pieces: only its rim shows, so it starts darker than a figure's.
+            shadow.opacity = 1.5f;
+            shadow.groundHeight = 0.005f;
+            var pileShadow = group.Owner.AddComponent<PileShadow>();
+            pileShadow.group = group;
+            pileShadow.shadow = shadow;
             puzzles.currentPuzzleParents.Add(group);
             build.groups.Add(group);
         }
         return build;
     }
+
+    /// <summary>How far the ground reaches beyond the play area on every side.</summary>
+    public const float GROUND_MARGIN = 250f;
 
     /// <summary>How far the walkable grid reaches beyond the play area (the cannon's landings scatter).</summary>
     const float WALK_MARGIN = 2f;
@@ -112,8 +123,8 @@ public static class LevelSceneBuilder
     static SceneObject BuildGround(LevelLayout layout, LevelSceneData data, BoardTemplates templates, LevelPreset preset)
     {
         // Wide enough that no view of the level reaches its edge: the tilted view sees far beyond the play area.
-        var min = layout.playMin - new Vector2(250f);
-        var max = layout.playMax + new Vector2(250f);
+        var min = layout.playMin - new Vector2(GROUND_MARGIN);
+        var max = layout.playMax + new Vector2(GROUND_MARGIN);
         var ground = SceneObjects.Instantiate(templates.database.floorPiece!, "Ground", Vector3.Zero, Vector3.Zero, null, false);
         ground.Transform.Position = new Vector3((min.X + max.X) * 0.5f, -0.02f, (min.Y + max.Y) * 0.5f);
         ground.Transform.LocalScale = new Vector3(max.X - min.X, 1f, max.Y - min.Y);
@@ -157,6 +168,9 @@ public static class LevelSceneBuilder
     {
         var o = SceneObject.Create("Sun");
         o.Transform.Rotation = Angles.Euler(55f, 30f, 0f);
-        return o.AddComponent<DirectionalLight>();
+        var light = o.AddComponent<DirectionalLight>();
+        // Shadows dark enough to set the figures and piles on the ground in the tilted view.
+        light.shadowStrength = 0.65f;
+        return light;
     }
 }

@@ -185,11 +185,21 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     }
 
     /// <summary>The cannon jolts with the shot (skipped while it still shakes from the last one).</summary>
+    /// <summary>The shot's recoil: the gun jolts back along its carriage and rolls forward again, with a shudder.</summary>
     static void Kick(Transform? cannon)
     {
         if (cannon == null || cannon.IsTweening() || Global.SettingsManager.Calm) return;
         cannon.ShakeScale(0.3f, 0.12f, 12, 30f, true, false);
+        var model = cannon.Find(CANNON_MODEL);
+        if (model == null || model.IsTweening()) return;
+        var rest = model.LocalPosition;
+        model.LocalPosition = rest + new Vector3(0f, 0f, -RECOIL);
+        model.LocalMoveTo(rest, 0.45f).WithEase(Ease.OutBack);
     }
+
+    /// <summary>The cannon's drawn parts, moved by the recoil; and how far back the shot throws them.</summary>
+    public const string CANNON_MODEL = "Cannon Model";
+    const float RECOIL = 0.45f;
 
     void OnEntityLand(Entity entity)
     {

@@ -21,6 +21,21 @@ public static class LookBookMoments
             d.PlayUntil(() => Carrying(d) >= 2, 60 * 60);
             d.Show(20);
         }),
+        new("close-up", FIRST, 12, d =>
+        {
+            // The closest zoom on a worker carrying its stack.
+            d.AddWorkers(1);
+            d.PlayUntil(() => Carrying(d) >= 2, 60 * 60);
+            var camera = Cameras.CameraManager.instance!;
+            Entity? carrier = null;
+            foreach (var w in d.Workers)
+                if (w.brain is WorkerBrain b && b.inventorySlots.Count >= 2) carrier = w;
+            camera.newZoom = camera.zoomClamp.Y;
+            var at = (carrier ?? d.Workers[0]).Transform.Position;
+            camera.newPosition = new System.Numerics.Vector3(at.X, 0f, at.Z);
+            camera.Transform.Position = camera.newPosition;
+            d.Show(12);
+        }),
         new("cannon-launch", FIRST, 3, d =>
         {
             d.Play(60);

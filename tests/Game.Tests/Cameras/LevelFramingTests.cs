@@ -59,6 +59,17 @@ public sealed class LevelFramingTests(ITestOutputHelper output)
         return new Frame(Camera.ViewFrom(position, rotation) * Camera.Perspective(CameraRig.FIELD_OF_VIEW, Aspect, 0.3f, 1000f));
     }
 
+    /// <summary>Where the ray through a clip-space point of the view meets the ground (or far along it when it never comes down).</summary>
+    static Vector3 GroundUnder(Vector3 pivot, float zoom, float clipX, float clipY)
+    {
+        var rotation = Angles.Euler(CameraRig.PITCH, 0f, 0f);
+        var eye = pivot + Vector3.Transform(new Vector3(0f, 0f, zoom), rotation);
+        Matrix4x4.Invert(Camera.ViewFrom(eye, rotation) * Camera.Perspective(CameraRig.FIELD_OF_VIEW, Aspect, 0.3f, 1000f), out var inverse);
+        var p = Vector4.Transform(new Vector4(clipX, clipY, 0.5f, 1f), inverse);
+        var dir = new Vector3(p.X, p.Y, p.Z) / p.W - eye;
+        return dir.Y < -1e-5f ? eye + dir * (-eye.Y / dir.Y) : eye + Vector3.Normalize(dir) * 1e6f;
+    }
+
     [Theory]
     [MemberData(nameof(ShippedLevels))]
     public void The_opening_view_fills_the_safe_area_with_the_board_and_the_overview_shows_everything(string name)
@@ -90,6 +101,17 @@ public sealed class LevelFramingTests(ITestOutputHelper output)
         var overview = View(Vector3.Zero, fit.zoomClamp.X);
         var (omin, omax) = overview.Extent(layout.playMin, layout.playMax, 1.5f);
         Assert.True(omin.X >= -1f && omax.X <= 1f && omin.Y >= safe.ClipBottom - eps && omax.Y <= safe.ClipTop + eps, $"{name}: the overview cuts the play area ({omin} .. {omax})");
+
+        // No edge of the world: the rays through the overview's top corners meet the ground well inside it
+        // and nearer than the far clip plane.
+        foreach (float x in new[] { -1f, 1f })
+        {
+            var hit = GroundUnder(Vector3.Zero, fit.zoomClamp.X, x, 1f);
+            Assert.True(hit.X > layout.playMin.X - LevelSceneBuilder.GROUND_MARGIN && hit.X < layout.playMax.X + LevelSceneBuilder.GROUND_MARGIN
+                && hit.Z < layout.playMax.Y + LevelSceneBuilder.GROUND_MARGIN, $"{name}: the overview's corner sees past the ground at {hit}");
+            var eye = Vector3.Transform(new Vector3(0f, 0f, fit.zoomClamp.X), Angles.Euler(CameraRig.PITCH, 0f, 0f));
+            Assert.True(Vector3.Distance(eye, hit) < CameraRig.FAR_CLIP, $"{name}: the ground at the overview's top corner lies beyond the far clip plane");
+        }
 
         // The closest zoom: a worker a fifth of the screen's height or more.
         float close = View(Vector3.Zero, fit.zoomClamp.Y).WorkerPixels(Vector3.Zero);

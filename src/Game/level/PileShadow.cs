@@ -1,0 +1,58 @@
+using System.Numerics;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Rendering;
+
+namespace MosaicCrew.Level;
+
+/// <summary>
+/// One soft oval shadow under a colour's pile, fitted a few times a second to the pieces still lying in it,
+/// so it shrinks as the crew carries the pile away and is gone with the last piece. (A shadow per piece costs
+/// far more to draw for the same look.)
+/// </summary>
+public sealed class PileShadow : Behaviour
+{
+    public LevelPuzzleParent? group;
+    public BlobShadow? shadow;
+
+    /// <summary>Seconds between refits, and how far the oval reaches past the pile's outer pieces.</summary>
+    public const float REFIT_TIME = 0.25f;
+    public const float MARGIN = 0.9f;
+
+    [RuntimeState] float untilRefit;
+
+    protected override void Frame()
+    {
+        untilRefit -= GameTime.deltaTime;
+        if (untilRefit > 0f) return;
+        untilRefit = REFIT_TIME;
+        Refit();
+    }
+
+    public void Refit()
+    {
+        if (group == null || shadow == null) return;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var pieces = group.currentPuzzles;
+        var home = group.Transform;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            // Lying in the pile: still a child of its group (carried pieces ride a backpack, placed ones a tile).
+            if (!piece.IsAlive || piece.Transform.Parent != home) continue;
+            var p = piece.Transform.Position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+        if (min.X > max.X)
+        {
+            shadow.enabled = false;
+            return;
+        }
+        var centre = (min + max) * 0.5f;
+        shadow.enabled = true;
+        shadow.Transform.Position = new Vector3(centre.X, 0f, centre.Y);
+        // The oval reaches past the pile so its soft rim shows on the ground round the outer pieces.
+        shadow.extents = (max - min) * 0.5f * 1.2f + new Vector2(MARGIN);
+    }
+}
