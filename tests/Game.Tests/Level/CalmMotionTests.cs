@@ -94,6 +94,24 @@ public class CalmMotionTests
             Assert.Equal(size, padlock.Transform.LocalScale);
         }
         Assert.Null(group.Transform.Find("Unlock Burst"));
+
+        // The cannon's shot: no recoil, no shudder.
+        var model = w.Runtime.Scenes.Loaded.SelectMany(sc => sc.Roots).Select(r => Named(r.Transform, MosaicCrew.Entities.EntitiesManager.CANNON_MODEL)).First(t => t != null)!;
+        var cannon = model.Parent!;
+        var (modelAt, cannonSize) = (model.LocalPosition, cannon.LocalScale);
+        w.Entities.LaunchEntity(MosaicCrew.Entities.EntityType.Worker, 0);
+        for (int i = 0; i < 10; i++)
+        {
+            w.Step();
+            Assert.Equal((modelAt, cannonSize), (model.LocalPosition, cannon.LocalScale));
+        }
         Assert.All(group.currentPuzzles, p => Assert.True(p.rBody == null || p.rBody.velocity.Y <= 0.01f));
+    }
+
+    static Engine.Core.Transform? Named(Engine.Core.Transform t, string name)
+    {
+        if (t.Owner.Name == name) return t;
+        foreach (var c in t.Children) if (Named(c, name) is { } found) return found;
+        return null;
     }
 }
