@@ -21,6 +21,10 @@ public class RenderLevelFrameBenchmark
     const string Level = "Sailboat";
     const int Workers = 50;
 
+    /// <summary>With the player's colour marks on: a mark on every piece and tile.</summary>
+    [Params(false, true)]
+    public bool Marks;
+
     Runtime runtime = null!;
     FrameRenderer renderer = null!;
     string profile = null!;
@@ -38,6 +42,7 @@ public class RenderLevelFrameBenchmark
         MosaicCrew.Engine.Services.HostServices.Install(runtime, profile);
         runtime.Boot(MosaicCrew.Authoring.GameAuthoring.Boot(runtime, content, Level));
         renderer = new FrameRenderer(content);
+        if (Marks) MosaicCrew.Global.SettingsManager.instance!.ColourMarks = true;
         for (int i = 0; i < 30; i++) runtime.Step(1f / 60f);
         var manager = EntitiesManager.instance ?? throw new InvalidOperationException("The level did not start.");
         while (manager.GetAmount(EntityType.Worker) < Workers) manager.CreateEntity(EntityType.Worker, 0, false, true);

@@ -13,9 +13,7 @@ public static class ToolCommands
         root.Subcommands.Add(Balance.BalanceCommand.Build());
         root.Subcommands.Add(SoakCommand.Build());
         root.Subcommands.Add(SoundsCommand.Create());
-
         root.Subcommands.Add(KillTestCommand.Build());
-
         root.Subcommands.Add(LookBook.LookBookCommand.Build());
     }
 }

@@ -79,7 +79,6 @@ public sealed class BoardTemplates
         var slab = o.AddComponent<MeshRenderer>();
         slab.mesh = BoardMeshes.Bevelled("Tile Slab", Vector3.Zero, new Vector3(BoardShapes.TILE_WIDTH, BoardShapes.TILE_HEIGHT, BoardShapes.TILE_WIDTH), 0.06f, 0.028f);
         slab.sharedMaterial = new Material(new Color(0.93f, 0.91f, 0.86f, 1f), "Tile");
-        AddMark(o, BoardShapes.TILE_WIDTH * TILE_MARK_SIZE, BoardShapes.TILE_HEIGHT * 0.5f + 0.003f, onHint: true);
         return tile;
     }
 
@@ -103,8 +102,6 @@ public sealed class BoardTemplates
         var lod = o.AddComponent<LodGroup>();
         lod.SetLevels(new[] { near }, new[] { far });
         lod.switchHeights = new[] { 0.02f };
-        // Outside the detail levels: the mark shows near and far alike.
-        AddMark(o, w * PIECE_MARK_SIZE, y + t * 0.5f + 0.004f, onHint: false);
         var body3 = o.AddComponent<RigidBody>();
         body3.mass = PIECE_MASS;
         var box = o.AddComponent<BoxCollider>();
@@ -119,17 +116,15 @@ public sealed class BoardTemplates
     /// <summary>Marks' widths as shares of their tile's and piece's top: large enough to read from the opening view, with a rim of colour left round them.</summary>
     public const float TILE_MARK_SIZE = 0.5f, PIECE_MARK_SIZE = 0.58f;
 
-    /// <summary>A colour mark lying on the top face at height <paramref name="y"/>, hidden until it is given a colour.</summary>
-    static void AddMark(SceneObject o, float size, float y, bool onHint)
-    {
-        var renderer = o.AddComponent<MeshRenderer>();
-        renderer.enabled = false;
-        var mark = o.AddComponent<ColourMark>();
-        mark.renderer = renderer;
-        mark.onHint = onHint;
-        mark.meshes = ColourMarks.Order.Select(shape => ColourMarkMeshes.For(shape, size, y)).ToArray();
-        mark.SetBackground(Color.white);
-    }
+    /// <summary>The marks on a tile's top face, by shape (tiles are scaled by cellSize like these units).</summary>
+    public static readonly ColourMarkMeshSet TileMarks = Marks(BoardShapes.TILE_WIDTH * TILE_MARK_SIZE, BoardShapes.TILE_HEIGHT * 0.5f + 0.003f);
+
+    /// <summary>The marks on a piece's top face, in the piece template's own units.</summary>
+    public static readonly ColourMarkMeshSet PieceMarks = Marks(
+        BoardShapes.PIECE_WIDTH / BoardShapes.PIECE_SCALE_XZ * PIECE_MARK_SIZE,
+        BoardShapes.PIECE_LIFT + BoardShapes.PIECE_THICKNESS + 0.004f);
+
+    static ColourMarkMeshSet Marks(float size, float y) => new(ColourMarks.Order.Select(shape => ColourMarkMeshes.For(shape, size, y)).ToArray());
 
     /// <summary>A padlock: a gold body with a keyhole and a steel shackle arching over it.</summary>
     static SceneObject Padlock()

@@ -43,7 +43,6 @@ public sealed class LevelBoardTint : Behaviour
             {
                 if (tile.GetComponent<MeshRenderer>() is { } slab) slab.sharedMaterial = material;
                 ShapeParts.Add(tile.Transform, "Hint Mark", PrimitiveType.Cube, mark, new Vector3(0f, TileTop + 0.006f, 0f), new Vector3(MarkSize, 0.012f, MarkSize));
-                tile.GetComponent<ColourMark>()?.SetBackground(material.color);
             }
         }
         Enabled = false;

@@ -56,6 +56,8 @@ public static class LevelSceneBuilder
         var marks = tiles.Owner.AddComponent<ColourMarksSwitch>();
         marks.tilesManager = tiles;
         marks.puzzlesManager = puzzles;
+        marks.pieceMarks = BoardTemplates.PieceMarks;
+        marks.tileMarks = BoardTemplates.TileMarks;
 
         var groupsRoot = SceneObject.Create("Puzzle Groups");
         var build = new BoardBuild

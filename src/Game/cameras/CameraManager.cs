@@ -135,7 +135,9 @@ public sealed class CameraManager : Singleton<CameraManager>
     {
         var touch = input.GetTouch(0);
         if (touch.phase == TouchPhase.Began) touchStart = GetWorldPosition(new Vector3(touch.position, 0f));
-        if (touch.phase == TouchPhase.Moved) OnMouseUpdate(new Vector3(touch.position, 0f));
+        // A finger dragging a slider sets the slider, not the view behind it.
+        if (touch.phase == TouchPhase.Moved && Engine.UI.EventSystem.Current.PressedBy(touch.fingerId)?.GetComponent<Engine.UI.Slider>() == null)
+            OnMouseUpdate(new Vector3(touch.position, 0f));
     }
 
     /// <summary>The drag step: the pivot's target follows the finger once it left the dead zone.</summary>

@@ -193,8 +193,7 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
             for (int i = 0; i < list.Count; i++) list[i].GameFinished(victory);
     }
 
-    /// <summary>The cannon jolts with the shot (skipped while it still shakes from the last one).</summary>
-    /// <summary>The shot's recoil: the gun jolts back along its carriage and rolls forward again, with a shudder.</summary>
+    /// <summary>The shot's recoil: the gun jolts back along its carriage and rolls forward again, with a shudder (none with calm motion).</summary>
     static void Kick(Transform? cannon)
     {
         if (cannon == null || cannon.IsTweening() || Global.SettingsManager.Calm) return;

@@ -33,6 +33,7 @@ public sealed class VibrationManager : Singleton<VibrationManager>
         PlatformServices.Current.Haptics.Play(HapticPreset.LightImpact);
         // A desktop has no motor: the view gives the pulse a small visible nudge instead.
         var camera = Cameras.CameraManager.instance;
-        if (camera != null && camera.IsAlive) camera.Nudge();
+        // Calm motion keeps the view still; the pulse itself is still counted.
+        if (camera != null && camera.IsAlive && !SettingsManager.Calm) camera.Nudge();
     }
 }

@@ -4,20 +4,27 @@ using MosaicCrew.Engine.Rendering;
 
 namespace MosaicCrew.Level;
 
+/// <summary>One flat mesh per mark shape, for one kind of top face; shared by every piece or tile of that kind.</summary>
+public sealed class ColourMarkMeshSet
+{
+    public ColourMarkMeshSet(Mesh[] byShape) => ByShape = byShape;
+
+    public Mesh[] ByShape { get; }
+
+    public Mesh For(ColourMarkShape shape) => ByShape[(int)shape];
+}
+
 /// <summary>
-/// The colour mark on a piece's or a tile's top face: which colour id it stands for, and the renderer
-/// that draws it, shown while the player has colour marks on.
+/// The colour mark on a piece's or a tile's top face: which colour id it stands for and the renderer that
+/// draws it. Added to a board's pieces and tiles the first time the player turns colour marks on, so a
+/// board without marks costs nothing for them.
 /// </summary>
 public sealed class ColourMark : Component
 {
-    /// <summary>The renderer of the mark; its mesh is one of <see cref="meshes"/>.</summary>
     public MeshRenderer? renderer;
-    /// <summary>The mesh of each mark at this object's size, indexed by shape; made by the authoring code.</summary>
-    public Mesh[] meshes = [];
-    /// <summary>A tile's mark is drawn in a darker shade of its hint; a piece's in ink or white.</summary>
+    /// <summary>A tile's mark is the hint itself, drawn in the piece colour; a piece's is ink or white over its colour.</summary>
     public bool onHint;
-
-    [RuntimeState] public int colourId = -1;
+    public int colourId = -1;
 
     static readonly Dictionary<Color, Material> materials = new();
 
@@ -25,18 +32,23 @@ public sealed class ColourMark : Component
 
     public bool Visible => renderer != null && renderer.enabled;
 
-    /// <summary>Binds the mark to a colour of the level; the level's <see cref="ColourMarksSwitch"/> shows it.</summary>
-    public void Assign(int id)
+    /// <summary>Gives <paramref name="owner"/> the mark of colour <paramref name="id"/> on the face <paramref name="meshes"/> fit, over <paramref name="background"/>.</summary>
+    public static ColourMark Add(SceneObject owner, int id, ColourMarkMeshSet meshes, Color background, bool onHint)
     {
-        colourId = id;
-        if (renderer != null && id >= 0 && (int)Shape < meshes.Length) renderer.mesh = meshes[(int)Shape];
+        var mark = owner.AddComponent<ColourMark>();
+        mark.colourId = id;
+        mark.onHint = onHint;
+        mark.renderer = owner.AddComponent<MeshRenderer>();
+        mark.renderer.mesh = id >= 0 ? meshes.For(ColourMarks.ShapeFor(id)) : null;
+        mark.SetBackground(background);
+        return mark;
     }
 
-    /// <summary>The colour under the mark changed: pick the ink that reads on it.</summary>
+    /// <summary>The colour under a piece's mark changed (pick the ink that reads on it), or a hint mark's own colour.</summary>
     public void SetBackground(Color background)
     {
         if (renderer == null) return;
-        var ink = onHint ? ColourMarks.HintInk(background) : ColourMarks.InkOn(background);
+        var ink = onHint ? background.WithAlpha(1f) : ColourMarks.InkOn(background);
         renderer.sharedMaterial = MaterialFor(ink);
     }
 

@@ -38,9 +38,6 @@ public static class ColourMarks
 
     public static readonly Color Ink = Color.FromBytes(0x23, 0x28, 0x33);
 
-    /// <summary>A tile's hint is pale: its mark is the hint darkened, so it stays part of the picture.</summary>
-    public static Color HintInk(Color hint) => Color.Lerp(hint, Ink, 0.55f);
-
     /// <summary>Perceived lightness 0..1 (OKLab L), the measure of whether ink or white reads better.</summary>
     public static float Lightness(Color c)
     {

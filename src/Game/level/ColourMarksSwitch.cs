@@ -11,6 +11,7 @@ public sealed class ColourMarksSwitch : Behaviour
 {
     public LevelTilesManager? tilesManager;
     public LevelPuzzlesManager? puzzlesManager;
+    public ColourMarkMeshSet? pieceMarks, tileMarks;
 
     readonly Action onSettingsChanged;
     [RuntimeState] bool shown, applied;
@@ -35,11 +36,37 @@ public sealed class ColourMarksSwitch : Behaviour
         bool on = SettingsManager.instance?.ColourMarks ?? false;
         if (on == shown) return;
         shown = on;
-        if (tilesManager != null)
+        if (tilesManager != null && tileMarks != null)
             foreach (var list in tilesManager.levelTiles.Values)
-                foreach (var tile in list) tile.GetComponent<ColourMark>()?.Show(on);
-        if (puzzlesManager != null)
+                foreach (var tile in list)
+                {
+                    var mark = tile.GetComponent<ColourMark>();
+                    if (mark == null && on && tile.puzzleRequested is { } piece)
+                        mark = ColourMark.Add(tile.Owner, piece.puzzleID, tileMarks, HintColour(piece), onHint: true);
+                    mark?.Show(on);
+                    // The mark takes the place of the plain hint square, in the same colour.
+                    tile.Transform.Find(HINT_SQUARE)?.Owner.SetActive(!on);
+                }
+        if (puzzlesManager != null && pieceMarks != null)
             foreach (var group in puzzlesManager.currentPuzzleParents)
-                foreach (var piece in group.currentPuzzles) piece.GetComponent<ColourMark>()?.Show(on);
+                foreach (var piece in group.currentPuzzles)
+                {
+                    var mark = piece.GetComponent<ColourMark>();
+                    if (mark == null && on) mark = ColourMark.Add(piece.Owner, piece.puzzleID, pieceMarks, SurfaceColour(piece.Owner), onHint: false);
+                    mark?.Show(on);
+                }
     }
+
+    /// <summary>The board's small square of the piece colour on each empty tile (made by the board tint).</summary>
+    public const string HINT_SQUARE = "Hint Mark";
+
+    static Engine.Mathematics.Color HintColour(LevelPuzzle piece)
+    {
+        var settings = piece.levelPreset?.puzzleSettings;
+        return settings != null && piece.puzzleID >= 0 && piece.puzzleID < settings.Count ? settings[piece.puzzleID].targetColor : Engine.Mathematics.Color.white;
+    }
+
+    /// <summary>The colour the object's first renderer shows now: a piece's own or lock colour.</summary>
+    static Engine.Mathematics.Color SurfaceColour(SceneObject o) =>
+        o.GetComponent<Engine.Rendering.MeshRenderer>()?.sharedMaterial?.color ?? Engine.Mathematics.Color.white;
 }

@@ -40,7 +40,6 @@ public sealed class LevelPuzzle : Behaviour
     {
         this.levelPreset = levelPreset;
         this.puzzleID = puzzleID;
-        GetComponent<ColourMark>()?.Assign(puzzleID);
     }
 
     public void Lock() => Colorize(lockColor);

@@ -31,7 +31,6 @@ public sealed class LevelTile : Behaviour
     {
         puzzleRequested = LevelPuzzlesManager.instance!.RequestPuzzle(pixelColor);
         puzzleRequested.levelTile = this;
-        GetComponent<ColourMark>()?.Assign(puzzleRequested.puzzleID);
     }
 
     public void OnPuzzlePlaced(float moneyEarn)

@@ -22,6 +22,12 @@ public static class UnlockShow
 
     public static void Play(LevelPuzzleParent group)
     {
+        // Calm motion: the group's own unlock (its padlock fading away, its colour fading in) is the whole show.
+        if (SettingsManager.Calm)
+        {
+            AudioManager.instance?.Play(AudioKey.Puzzle_Unlock);
+            return;
+        }
         var settings = group.currentPuzzles.Count > 0 ? group.currentPuzzles[0].levelPreset?.puzzleSettings : null;
         var hue = settings != null && group.presetID >= 0 && group.presetID < settings.Count ? settings[group.presetID].targetColor : Color.white;
         var padlock = group.lockGO;

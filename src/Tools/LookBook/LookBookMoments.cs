@@ -9,6 +9,9 @@ public static class LookBookMoments
 {
     public const string FIRST = "heart", OBSTACLES = "mushroom", LARGEST = "sailboat";
 
+    /// <summary>The red-and-green level whose colours the colour-vision check made the most of.</summary>
+    public const string RED_AND_GREEN = "strawberry";
+
     public static readonly LookBookMoment[] All =
     {
         new("level-start", FIRST, 1, d => d.Show(40)),
@@ -85,6 +88,45 @@ public static class LookBookMoments
                 if (b.IsAlive && b.Owner.Name == "Settings Button") { b.Click(); break; }
             d.Show(30);
         }),
+        new("colour-marks", FIRST, 12, d =>
+        {
+            Global.SettingsManager.instance!.ColourMarks = true;
+            d.AddWorkers(2);
+            d.PlayUntil(() => Carrying(d) >= 2, 60 * 60);
+            d.Show(20);
+        }),
+        new("colour-marks-level", RED_AND_GREEN, SEEN_SEED, d =>
+        {
+            Global.SettingsManager.instance!.ColourMarks = true;
+            HalfLaid(d);
+        }),
+        ColourVisionMoment(Authoring.ColourVisionKind.Protanopia),
+        ColourVisionMoment(Authoring.ColourVisionKind.Deuteranopia),
+        ColourVisionMoment(Authoring.ColourVisionKind.Tritanopia),
+        new("text-150", FIRST, 17, d =>
+        {
+            Global.SettingsManager.instance!.TextSize = 150;
+            d.Play(30);
+            d.Show(10);
+        }),
+        new("text-150-settings", FIRST, 18, d =>
+        {
+            Global.SettingsManager.instance!.TextSize = 150;
+            d.Play(30);
+            var drawer = d.Runtime.FindAll<SettingsDrawer>().First(s => s.IsAlive);
+            drawer.Toggle();
+            drawer.ShowPage(1);
+            d.Show(10);
+        }),
+        new("calm-unlock", FIRST, 19, d =>
+        {
+            // The same purchase as "unlock", with calm motion: the padlock fades where it stands.
+            Global.SettingsManager.instance!.CalmMotion = true;
+            d.Play(60);
+            d.GiveMoney(100f);
+            d.Find<ColorUpgradePanel>().OnUpgrade(false);
+            d.Show(18);
+        }),
         new("largest-level", LARGEST, 9, d =>
         {
             d.AddWorkers(30);
@@ -99,6 +141,23 @@ public static class LookBookMoments
             d.Show(30);
         }),
     };
+
+    /// <summary>Every colour open and a crew at work for a while: a board half laid, piles still out.</summary>
+    static void HalfLaid(MomentDriver d)
+    {
+        d.Play(30);
+        d.UnlockEverything();
+        d.AddWorkers(8);
+        d.Play(25 * 60);
+        d.Show(10);
+    }
+
+    /// <summary>One seed for the red-and-green level's pictures, so each kind of vision sees the same moment (and the marks picture too).</summary>
+    const int SEEN_SEED = 14;
+
+    /// <summary>The red-and-green level half laid, as a player with the given kind of colour vision sees it.</summary>
+    static LookBookMoment ColourVisionMoment(Authoring.ColourVisionKind kind) =>
+        new("seen-with-" + kind.ToString().ToLowerInvariant(), RED_AND_GREEN, SEEN_SEED, HalfLaid, c => Authoring.ColourVision.Simulate(c, kind));
 
     static int Carrying(MomentDriver d)
     {

@@ -52,6 +52,14 @@ public static class LookBookRun
         return 0;
     }
 
+    static void Filter(string path, Func<Color, Color> filter)
+    {
+        var picture = Engine.Imaging.PictureDecoder.Load(path);
+        for (int y = 0; y < picture.Height; y++)
+            for (int x = 0; x < picture.Width; x++) picture.SetPixel(x, y, filter(picture.GetPixel(x, y)));
+        Engine.Imaging.PictureEncoder.SavePng(picture, path);
+    }
+
     static void Render(LookBookMoment moment, IPictureWindow window, int width, int height, string content, string path)
     {
         var profile = Directory.CreateTempSubdirectory("mosaic-crew-look-book-").FullName;
@@ -69,6 +77,7 @@ public static class LookBookRun
             moment.script(driver);
             runtime.Step(MomentDriver.FRAME);
             window.Draw(runtime, path);
+            if (moment.filter != null) Filter(path, moment.filter);
             runtime.Quit();
         }
         finally

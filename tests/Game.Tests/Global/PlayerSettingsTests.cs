@@ -99,4 +99,25 @@ public sealed class PlayerSettingsTests
         Assert.Equal(0f, loop.Volume);
         Assert.True(loop.IsPlayingAt(1e6), "the loop never ends by itself");
     }
+
+    [Fact]
+    public void A_level_that_is_left_lets_go_of_the_settings_so_listeners_do_not_pile_up_level_after_level()
+    {
+        using var w = new Flow.FlowWorld(levels: 2);
+        w.Step(3);
+        var listeners = (System.Collections.ICollection)typeof(SettingsManager)
+            .GetField("listeners", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(SettingsManager.instance)!;
+        var counts = new List<int> { listeners.Count };
+        for (int i = 0; i < 4; i++)
+        {
+            w.Scenes.LevelComplete();
+            w.Scenes.NextScene();
+            w.Step(3);
+            counts.Add(listeners.Count);
+        }
+        // Level after level the same number listens (the first stage has its tap hint on top), never more.
+        Assert.True(counts[0] > 0);
+        Assert.All(counts.Skip(1), c => Assert.Equal(counts[1], c));
+        Assert.True(counts[1] <= counts[0], string.Join(", ", counts));
+    }
 }

@@ -63,4 +63,55 @@ public class CalmMotionTests
         for (int i = 0; i < 150 && !shook; i++) { g.Runtime.Step(1f / 60f); shook = closed.Transform.LocalScale != rest; }
         Assert.True(shook, "the lock shakes once calm motion is off");
     }
+
+    [Fact]
+    public void With_calm_motion_a_haptic_pulse_leaves_the_view_still_and_a_bought_colour_has_no_flight_burst_or_hop()
+    {
+        using var w = new Flow.FlowWorld(startMoney: 500f);
+        w.FreezeWorkers();
+        w.Step(30);
+        SettingsManager.instance!.CalmMotion = true;
+        var camera = MosaicCrew.Cameras.CameraManager.instance!.cameraTransform!;
+        var rest = camera.LocalPosition;
+        VibrationManager.instance!.Vibrate();
+        for (int i = 0; i < 12; i++)
+        {
+            w.Step();
+            Assert.Equal(rest, camera.LocalPosition);
+        }
+
+        var group = w.Puzzles.currentPuzzleParents.First(g => g.isLocked);
+        var padlock = group.lockGO!;
+        var where = padlock.Transform.Position;
+        var size = padlock.Transform.LocalScale;
+        w.Panel<MosaicCrew.UI.ColorUpgradePanel>().OnUpgrade(true);
+        Assert.False(group.isLocked);
+        for (int i = 0; i < 20; i++)
+        {
+            w.Step();
+            if (!padlock.ActiveSelf) break;
+            Assert.Equal(where, padlock.Transform.Position);
+            Assert.Equal(size, padlock.Transform.LocalScale);
+        }
+        Assert.Null(group.Transform.Find("Unlock Burst"));
+
+        // The cannon's shot: no recoil, no shudder.
+        var model = w.Runtime.Scenes.Loaded.SelectMany(sc => sc.Roots).Select(r => Named(r.Transform, MosaicCrew.Entities.EntitiesManager.CANNON_MODEL)).First(t => t != null)!;
+        var cannon = model.Parent!;
+        var (modelAt, cannonSize) = (model.LocalPosition, cannon.LocalScale);
+        w.Entities.LaunchEntity(MosaicCrew.Entities.EntityType.Worker, 0);
+        for (int i = 0; i < 10; i++)
+        {
+            w.Step();
+            Assert.Equal((modelAt, cannonSize), (model.LocalPosition, cannon.LocalScale));
+        }
+        Assert.All(group.currentPuzzles, p => Assert.True(p.rBody == null || p.rBody.velocity.Y <= 0.01f));
+    }
+
+    static Engine.Core.Transform? Named(Engine.Core.Transform t, string name)
+    {
+        if (t.Owner.Name == name) return t;
+        foreach (var c in t.Children) if (Named(c, name) is { } found) return found;
+        return null;
+    }
 }

@@ -60,24 +60,43 @@ public class ColourMarkTests
         f.Steps(0.1f);
         var pieces = f.Build.groups.SelectMany(g => g.currentPuzzles).ToList();
         var tiles = f.Tiles.levelTiles.Values.SelectMany(t => t).ToList();
-        var marks = pieces.Select(p => p.GetComponent<ColourMark>()!).Concat(tiles.Select(t => t.GetComponent<ColourMark>()!)).ToList();
-        Assert.All(marks, m => Assert.False(m.Visible)); // off by default
+        // Off by default, and then the board carries nothing for them.
+        Assert.All(pieces, p => Assert.Null(p.GetComponent<ColourMark>()));
+        Assert.All(tiles, t => Assert.Null(t.GetComponent<ColourMark>()));
 
+        SettingsManager.instance!.ColourMarks = true;
+        var marks = pieces.Select(p => p.GetComponent<ColourMark>()!).Concat(tiles.Select(t => t.GetComponent<ColourMark>()!)).ToList();
+        Assert.All(marks, m => Assert.True(m.Visible));
         foreach (var tile in tiles)
         {
             var piece = tile.puzzleRequested!;
             Assert.Equal(piece.GetComponent<ColourMark>()!.Shape, tile.GetComponent<ColourMark>()!.Shape);
             Assert.Equal(ColourMarks.ShapeFor(piece.puzzleID), tile.GetComponent<ColourMark>()!.Shape);
+            Assert.Same(Authoring.BoardTemplates.TileMarks.For(tile.GetComponent<ColourMark>()!.Shape), tile.GetComponent<ColourMark>()!.renderer!.mesh);
         }
+        Assert.All(pieces, p => Assert.Same(Authoring.BoardTemplates.PieceMarks.For(ColourMarks.ShapeFor(p.puzzleID)), p.GetComponent<ColourMark>()!.renderer!.mesh));
         // By shape alone: a shape names exactly one colour.
         var colourOfShape = pieces.GroupBy(p => p.GetComponent<ColourMark>()!.Shape).ToDictionary(g => g.Key, g => g.Select(p => p.puzzleID).Distinct().Single());
         Assert.Equal(3, colourOfShape.Count);
 
-        SettingsManager.instance!.ColourMarks = true;
-        Assert.All(marks, m => Assert.True(m.Visible));
-        Assert.All(marks, m => Assert.Same(m.meshes[(int)m.Shape], m.renderer!.mesh));
         SettingsManager.instance.ColourMarks = false;
         Assert.All(marks, m => Assert.False(m.Visible));
+        SettingsManager.instance.ColourMarks = true;
+        Assert.Equal(marks, pieces.Select(p => p.GetComponent<ColourMark>()!).Concat(tiles.Select(t => t.GetComponent<ColourMark>()!)));
+        Assert.All(marks, m => Assert.True(m.Visible));
+    }
+
+    [Fact]
+    public void A_board_started_with_marks_on_shows_them_from_its_first_frames_and_an_unlocked_piece_changes_ink()
+    {
+        using var w = new FlowWorld(beforeBoot: _ => Preferences.SetInt(SettingsManager.SAVE_COLOUR_MARKS, 1));
+        w.Step(3);
+        var locked = w.Puzzles.currentPuzzleParents.First(g => g.isLocked);
+        var mark = locked.currentPuzzles[0].GetComponent<ColourMark>()!;
+        Assert.True(mark.Visible && w.Tiles.GetGridTiles()[0, 0]!.GetComponent<ColourMark>()!.Visible);
+        locked.Unlock();
+        var colour = w.Puzzles.levelManager!.preset!.puzzleSettings[locked.presetID].targetColor;
+        Assert.Equal(ColourMarks.InkOn(colour), mark.renderer!.sharedMaterial!.color);
     }
 
     [Fact]

@@ -39,9 +39,11 @@ public sealed class PanelGuide : Behaviour
         if (target == null || !target.IsAlive) return;
         age += GameTime.unscaledDeltaTime;
         // A press pop on the panel runs its own scale tween: the pulse waits for it.
+        bool calm = Global.SettingsManager.Calm;
         if (!target.Transform.IsTweening())
         {
-            float s = MathF.Sin(age * PulseRate);
+            // Calm motion: the hand alone points the way, the panel stays still.
+            float s = calm ? 0f : MathF.Sin(age * PulseRate);
             target.Transform.LocalScale = new Vector3(1f + PULSE * s * s);
         }
         if (hand != null && target.GetComponent<RectTransform>() is { } rect)
@@ -49,7 +51,8 @@ public sealed class PanelGuide : Behaviour
             var box = rect.ScreenRect;
             var root = screen!.GetComponent<RectTransform>()!.ScreenRect;
             float unit = root.width > 0f ? ReferenceWidth / root.width : 1f;
-            float bob = MathF.Abs(MathF.Sin(age * BobRate)) * BobHeight;
+            // Calm motion: the hand rests on the panel instead of tapping.
+            float bob = calm ? 0f : MathF.Abs(MathF.Sin(age * BobRate)) * BobHeight;
             hand.anchoredPosition = new Vector2((box.center.X - root.x) * unit, (box.y + box.height * 0.6f - root.y) * unit - bob);
         }
     }

@@ -25,6 +25,7 @@ public sealed class VictoryScreen : ScreenBase
     public RectTransform[] confettiFlakes = Array.Empty<RectTransform>();
     public const int CONFETTI_FLAKES = 70;
     const float ConfettiTime = 3.2f;
+    [RuntimeState] bool calm;
     [RuntimeState] Vector4[] flakeMotion = Array.Empty<Vector4>();
 
     /// <summary>Seconds the earnings take to count up, after the picture has been laid.</summary>
@@ -68,6 +69,7 @@ public sealed class VictoryScreen : ScreenBase
     {
         var preset = LevelTilesManager.instance?.preset;
         if (flakeMotion.Length != confettiFlakes.Length) flakeMotion = new Vector4[confettiFlakes.Length];
+        calm = Global.SettingsManager.Calm;
         var random = Rng.Visual;
         for (int i = 0; i < confettiFlakes.Length; i++)
         {
@@ -92,7 +94,8 @@ public sealed class VictoryScreen : ScreenBase
             var m = flakeMotion[i];
             // Flakes start above the top edge, a few at a time, and fall through the screen once.
             float t = openAge - (i % 10) * 0.12f;
-            float y = t < 0f || openAge > ConfettiTime + 1.5f ? 200f : 60f - t * m.Y;
+            // Calm motion throws no confetti: the flakes stay above the top edge.
+            float y = calm || t < 0f || openAge > ConfettiTime + 1.5f ? 200f : 60f - t * m.Y;
             float x = m.X * width + MathF.Sin(m.Z + t * 3f) * m.W;
             confettiFlakes[i].anchoredPosition = new Vector2(x, y);
         }
@@ -115,6 +118,7 @@ public sealed class VictoryScreen : ScreenBase
         for (int i = t.ChildCount - 1; i >= 0; i--) t.GetChild(i).Owner.Destroy();
         var picture = preset.texture;
         int w = picture.Width, h = picture.Height;
+        bool calmCells = Global.SettingsManager.Calm;
         float side = MathF.Min(frame.sizeDelta.X, frame.sizeDelta.Y);
         float cell = side / Math.Max(w, h);
         float gap = MathF.Max(1f, cell * 0.1f);
@@ -137,7 +141,8 @@ public sealed class VictoryScreen : ScreenBase
                 image.cornerRadius = (cell - gap) * 0.18f;
                 image.raycastTarget = false;
                 o.Transform.LocalScale = Vector3.Zero;
-                o.Transform.ScaleTo(Vector3.One, 0.3f).WithDelay(0.15f + (h - 1 - y) * w * CellDelay + x * CellDelay).WithEase(Ease.OutBack);
+                // Calm motion: the cells grow in without overshooting.
+                o.Transform.ScaleTo(Vector3.One, 0.3f).WithDelay(0.15f + (h - 1 - y) * w * CellDelay + x * CellDelay).WithEase(calmCells ? Ease.OutQuad : Ease.OutBack);
                 n++;
             }
     }
