@@ -46,9 +46,13 @@ public sealed partial class PlayerJourneyTests : IDisposable
 
             // The settings drawer's tester page: the speed toggle turns on (and off and on again), the tester aid grants money.
             XInput.Click(display, window, SettingsButton.x, SettingsButton.y);
-            XInput.Click(display, window, TesterTab.x, TesterTab.y);
-            var drawer = Capture(host, window);
-            Assert.True(SpeedToggleIs(drawer, on: false), "the speed toggle starts off");
+            Thread.Sleep(300); // the drawer opens on the next drawn frame; a tab click before it lands on the field
+            // Showing the tester page again is harmless, so a click that came too early is simply repeated.
+            WaitUntil(() =>
+            {
+                XInput.Click(display, window, TesterTab.x, TesterTab.y);
+                return SpeedToggleIs(Capture(host, window), on: false);
+            }, TimeSpan.FromSeconds(15), "the tester page with the speed toggle off");
             XInput.Click(display, window, SpeedToggle.x, SpeedToggle.y);
             Assert.True(SpeedToggleIs(Capture(host, window), on: true), "one click turns the speed on");
             XInput.Click(display, window, SpeedToggle.x, SpeedToggle.y);

@@ -12,7 +12,8 @@ public static class CameraRig
     /// <summary>Degrees below the horizon the view looks down: tilted enough that the tiles show their depth.</summary>
     public const float PITCH = 40f;
     public const float FIELD_OF_VIEW = 40f;
-    public const float FAR_CLIP = 400f;
+    // Far enough for the overview of a 64-tile board to meet the ground at its top corners.
+    public const float FAR_CLIP = 900f;
 
     public static CameraManager Build(CameraFit fit, Vector2 playMin, Vector2 playMax)
     {
