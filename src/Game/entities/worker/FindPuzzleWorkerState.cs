@@ -96,11 +96,13 @@ public sealed class FindPuzzleWorkerState : WorkerState
             tried.Clear();
             return true;
         }
-        // The nearest pieces may all lie penned in while others lie free further off: a few of those,
-        // drawn anew at every try, so a worker beside a pen does not wait there while work lies elsewhere.
+        // The nearest pieces may all lie penned in while others lie free further off: a few more of those
+        // at every try, going round the whole supply, so a worker beside a pen does not wait there while
+        // work lies elsewhere.
         for (int attempt = 0; attempt < FARTHER_PIECES_TRIED && available.Count > tried.Count; attempt++)
         {
-            var candidate = available[Engine.Mathematics.Rng.Range(0, available.Count)];
+            fartherCursor = (fartherCursor + 1) % available.Count;
+            var candidate = available[fartherCursor];
             if (tried.Contains(candidate)) continue;
             tried.Add(candidate);
             if (!entity.CheckNavMesh(candidate.Transform.Position, Entity.REACH_BEYOND_PATH)) continue;
@@ -113,6 +115,8 @@ public sealed class FindPuzzleWorkerState : WorkerState
         return false;
     }
 
-    /// <summary>Pieces drawn at random from the rest when none of the nearest can be reached.</summary>
-    public const int FARTHER_PIECES_TRIED = 2;
+    /// <summary>Pieces tried from the rest of the supply, in turn, when none of the nearest can be reached.</summary>
+    public const int FARTHER_PIECES_TRIED = 8;
+
+    [RuntimeState] int fartherCursor;
 }
