@@ -53,6 +53,27 @@ public sealed class RestingPileTests
         Assert.True(s.Host.RunUntil(() => s.World.AwakeDynamicCount == 0, 5f), "what was woken comes to rest again");
     }
 
+    // Only moved bodies are read each step; a move by hand, of the piece or of what it hangs under, must
+    // still reach the simulation.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resting_piece_moved_by_hand_falls_from_its_new_place(bool throughParent)
+    {
+        var holder = MosaicCrew.Engine.Core.SceneObject.Create("holder");
+        var piece = s.Piece(new Vector3(0f, PhysicsScene.RestY, 0f));
+        piece.Transform.SetParent(holder.Transform, true);
+        Assert.True(s.Host.RunUntil(() => piece.IsFixedAtRest, 2f));
+
+        if (throughParent) holder.Transform.Position = new Vector3(3f, 2f, 0f);
+        else piece.Transform.Position = new Vector3(3f, 2f, 0f);
+        s.Runtime.Step(1f / 60f);
+        Assert.False(piece.IsFixedAtRest);
+        Assert.True(s.Host.RunUntil(() => piece.isSleeping, 4f));
+        Assert.Equal(3f, piece.Transform.Position.X, 0.05f);
+        Assert.Equal(PhysicsScene.RestY, piece.Transform.Position.Y, 0.01f);
+    }
+
     [Fact]
     public void A_piece_dropped_on_a_pile_knocks_the_pieces_it_hits_and_all_come_to_rest_again()
     {
