@@ -65,7 +65,8 @@ public sealed class LevelTilesEffectManager : Singleton<LevelTilesEffectManager>
             float d = Vector3.Distance(t.Transform.Position, Vector3.Zero);
             if (d > farthest && float.IsFinite(d)) farthest = d;
         }
-        int steps = (int)MathF.Min(100_000f, MathF.Ceiling((farthest - r) / 0.2f) + 2f);
+        // At least one ring: on a board smaller than the first ring every tile hops at once.
+        int steps = (int)Math.Clamp(MathF.Ceiling((farthest - r) / 0.2f) + 2f, 1f, 100_000f);
         for (int step = 0; step < steps && tiles.Count > 0; step++)
         {
             foreach (var t in tiles.GetClosest(Vector3.Zero, r))

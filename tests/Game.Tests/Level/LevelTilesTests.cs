@@ -68,6 +68,27 @@ public class LevelTilesTests
         Assert.True(hopped);
     }
 
+    [Theory]
+    [InlineData(LevelTilesEffectManager.EffectType.Shockwave)]
+    [InlineData(LevelTilesEffectManager.EffectType.Wave_Vertical)]
+    [InlineData(LevelTilesEffectManager.EffectType.Wave_Horizontal)]
+    [InlineData(LevelTilesEffectManager.EffectType.Row_Wave_Vertcial)]
+    [InlineData(LevelTilesEffectManager.EffectType.Row_Wave_Horizontal)]
+    public void Every_celebration_makes_even_a_board_smaller_than_its_first_ring_hop(LevelTilesEffectManager.EffectType effect)
+    {
+        var f = new BoardFixture(Row(Red, Red)).Start();
+        var tiles = f.Tiles.levelTiles[Red];
+        var rest = tiles.Select(t => t.Transform.Position.Y).ToArray();
+        LevelTilesEffectManager.instance!.GameFinished(effect, false);
+        bool hopped = false;
+        for (int i = 0; i < 60 && !hopped; i++)
+        {
+            f.Runtime.Step(1f / 60f);
+            hopped = tiles.Where((t, k) => t.Transform.Position.Y != rest[k]).Any();
+        }
+        Assert.True(hopped);
+    }
+
     [Fact]
     public void The_jump_hops_in_place_after_its_delay_and_the_pulse_returns_to_its_scale()
     {
