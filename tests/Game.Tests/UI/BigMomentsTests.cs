@@ -112,10 +112,12 @@ public sealed class BigMomentsTests
         Assert.Equal("+$20", victory.earnedText!.text);
     }
 
-    [Fact]
-    public void The_defeat_card_names_the_colour_that_could_not_be_bought_and_its_price()
+    [Theory]
+    [InlineData(0f, "$0")]
+    [InlineData(39.996f, "$39.99")]   // short of the price by a fraction of a cent: never shown as the price itself
+    public void The_defeat_card_names_the_colour_that_could_not_be_bought_and_its_price(float money, string shown)
     {
-        using var w = new FlowWorld(startMoney: 0f, colorCost: 20f);
+        using var w = new FlowWorld(startMoney: money, colorCost: 20f);
         w.FreezeWorkers();
         foreach (var group in w.Puzzles.currentPuzzleParents)
             if (!group.isLocked)
@@ -123,7 +125,7 @@ public sealed class BigMomentsTests
         Assert.True(w.Host.RunUntil(() => w.Screens.currentScreen == ScreenType.Defeat, 10f));
         var defeat = w.Screens.GetScreen<DefeatScreen>(ScreenType.Defeat)!;
         // The second colour costs the base price once more for the one already open.
-        Assert.Equal("The green pieces cost $40; you have $0.", defeat.reasonText!.text);
+        Assert.Equal($"The green pieces cost $40; you have {shown}.", defeat.reasonText!.text);
         Assert.Equal(FlowWorld.Green, defeat.colorSwatch!.color);
     }
 }

@@ -28,7 +28,8 @@ public sealed class DefeatScreen : ScreenBase
         float price = puzzles.GetUnlockColorCost();
         float money = PlayerWallet.instance?.GetMoney() ?? 0f;
         string cost = "$" + price.ToString("0.##", CultureInfo.InvariantCulture);
-        string have = "$" + money.ToString("0.##", CultureInfo.InvariantCulture);
+        // Rounded down to the cent: $9.996 must not read as the $10 that would have paid.
+        string have = "$" + (MathF.Floor(money * 100f) / 100f).ToString("0.##", CultureInfo.InvariantCulture);
         var next = puzzles.unlockRandom ? null : puzzles.NextUnlockColor();
         if (next is Color key && preset != null && preset.IndexOfColor(key) is int id and >= 0)
         {
