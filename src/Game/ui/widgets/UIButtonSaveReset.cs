@@ -11,6 +11,9 @@ public sealed class UIButtonSaveReset : UIButton
     public void OnClick()
     {
         Preferences.DeleteAll();
+        // The settings are back to how the game always was: no music, and the marks and text as before.
+        Global.MusicPlayer.instance?.ApplyVolume();
+        Global.SettingsManager.instance?.AnnounceChange();
         GameplayManager.instance?.GameFinished();
     }
 }
