@@ -95,6 +95,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         image.GetBuffer().AsSpan(0, length).CopyTo(new Span<byte>(data, length));
         Music music;
         fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, data, length);
+        if (!Raylib.IsMusicValid(music))
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(data);
+            MosaicCrew.Engine.Diagnostics.Log.Warning($"Audio: the loop '{clip.Name}' could not be streamed; it stays silent.");
+            return;
+        }
         music.Looping = true;
         Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
         Raylib.PlayMusicStream(music);

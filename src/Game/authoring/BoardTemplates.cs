@@ -114,7 +114,7 @@ public sealed class BoardTemplates
     }
 
     /// <summary>Marks' widths as shares of their tile's and piece's top: large enough to read from the opening view, with a rim of colour left round them.</summary>
-    public const float TILE_MARK_SIZE = 0.5f, PIECE_MARK_SIZE = 0.58f;
+    public const float TILE_MARK_SIZE = 0.6f, PIECE_MARK_SIZE = 0.66f;
 
     /// <summary>The marks on a tile's top face, by shape (tiles are scaled by cellSize like these units).</summary>
     public static readonly ColourMarkMeshSet TileMarks = Marks(BoardShapes.TILE_WIDTH * TILE_MARK_SIZE, BoardShapes.TILE_HEIGHT * 0.5f + 0.003f);

@@ -188,13 +188,14 @@ public static class ScreensAuthoring
     static void VictoryExtras(VictoryScreen victory)
     {
         var root = victory.Transform;
-        var frame = Placed("Picture Frame", root, false, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(820f, 820f));
+        // Between the title and the card, which both grow with the text: the picture gives way to them.
+        var frame = Placed("Picture Frame", root, false, new Vector2(0.5f, 0.5f), new Vector2(0f, 165f), new Vector2(820f, 820f)).Grows(-1.1f, -1.1f);
         frame.Fill(Paper, 56f, shadow: true, raycast: false);
-        var picture = Placed("Picture", frame.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740f, 740f));
+        var picture = Placed("Picture", frame.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740f, 740f)).Grows(-1.1f, -1.1f);
         victory.pictureFrame = picture.Rect();
         var card = root.Find("Card")!;
         card.Owner.Rect().sizeDelta = new Vector2(900f, 560f);
-        var earned = Placed("Earned", card, false, new Vector2(0.5f, 1f), new Vector2(0f, -205f), new Vector2(700f, 110f));
+        var earned = Placed("Earned", card, false, new Vector2(0.5f, 1f), new Vector2(0f, -205f), new Vector2(700f, 110f)).Grows(0f);
         victory.earnedText = earned.Text("+$0", 88f, Hex("#E09A12")).Fitted(88f, 40f);
         // Confetti over everything but the button: flakes in the picture's colours, laid out when the screen opens.
         var confetti = Stretched("Confetti", root, false);
@@ -213,9 +214,9 @@ public static class ScreensAuthoring
     {
         var card = defeat.Transform.Find("Card")!;
         card.Owner.Rect().sizeDelta = new Vector2(900f, 560f);
-        var swatch = Placed("Colour Swatch", card, false, new Vector2(0f, 1f), new Vector2(70f, -215f), new Vector2(96f, 96f));
+        var swatch = Placed("Colour Swatch", card, false, new Vector2(0f, 1f), new Vector2(70f, -215f), new Vector2(96f, 96f)).Grows(0f, 0f);
         defeat.colorSwatch = swatch.Fill(Color.white, 26f, shadow: true, raycast: false);
-        defeat.reasonText = Placed("Reason", card, false, new Vector2(0.5f, 1f), new Vector2(60f, -215f), new Vector2(660f, 110f))
+        defeat.reasonText = Placed("Reason", card, false, new Vector2(0.5f, 1f), new Vector2(60f, -215f), new Vector2(660f, 110f)).Grows(0f)
             .Text("", 44f, Ink).Fitted(44f, 26f);
     }
 

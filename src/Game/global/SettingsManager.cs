@@ -29,6 +29,9 @@ public sealed class SettingsManager : Singleton<SettingsManager>
 
     public void Unlisten(Action listener) => listeners.Remove(listener);
 
+    /// <summary>Tells every listener to read the settings again (after the whole store was wiped).</summary>
+    public void AnnounceChange() => Changed();
+
     void Changed()
     {
         for (int i = listeners.Count - 1; i >= 0; i--)

@@ -118,6 +118,24 @@ public static class LookBookMoments
             drawer.ShowPage(1);
             d.Show(10);
         }),
+        new("text-150-victory", FIRST, 20, d =>
+        {
+            Global.SettingsManager.instance!.TextSize = 150;
+            d.Play(30);
+            d.UnlockEverything();
+            d.PlaceOpenPieces(3f);
+            d.Play(4 * 60);
+            d.Show(120);
+        }),
+        new("text-150-defeat", FIRST, 21, d =>
+        {
+            Global.SettingsManager.instance!.TextSize = 150;
+            d.Play(2);
+            d.TakeAllMoney();
+            d.PlaceOpenPieces(0f);
+            d.Play(7 * 60);
+            d.Show(40);
+        }),
         new("calm-unlock", FIRST, 19, d =>
         {
             // The same purchase as "unlock", with calm motion: the padlock fades where it stands.

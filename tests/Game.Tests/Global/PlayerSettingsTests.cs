@@ -120,4 +120,23 @@ public sealed class PlayerSettingsTests
         Assert.All(counts.Skip(1), c => Assert.Equal(counts[1], c));
         Assert.True(counts[1] <= counts[0], string.Join(", ", counts));
     }
+
+    [Fact]
+    public void Resetting_all_saves_brings_every_setting_back_and_the_interface_with_it()
+    {
+        using var w = new Flow.FlowWorld();
+        var settings = SettingsManager.instance!;
+        var drawer = w.Runtime.FindAll<MosaicCrew.UI.SettingsDrawer>().Single();
+        drawer.Toggle();
+        var caption = drawer.pages[0].Transform.Children[0].Find("Caption")!.Owner.GetComponent<Engine.UI.TextLabel>()!;
+        float normal = caption.fontSize;
+        settings.TextSize = 150;
+        settings.ColourMarks = true;
+        settings.MusicVolume = 0.5f;
+        Assert.Equal(normal * 1.5f, caption.fontSize, 3);
+
+        w.Runtime.FindAll<MosaicCrew.UI.UIButtonSaveReset>().Single().OnClick();
+        Assert.Equal((100, false, 0f), (settings.TextSize, settings.ColourMarks, settings.MusicVolume));
+        Assert.Equal(normal, caption.fontSize, 3);
+    }
 }

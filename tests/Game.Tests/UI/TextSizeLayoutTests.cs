@@ -62,8 +62,13 @@ public sealed class TextSizeLayoutTests
             w.Step();
             ui.Refresh();
             var shown = w.Screens.screens.Single(s => s.GetScreenType() == result);
-            var parts = new[] { "Title Band", "Card" }.Select(n => RectOf(Search(shown.Transform, n)!).ScreenRect).ToArray();
+            var parts = new[] { "Title Band", "Card", "Picture Frame" }.Select(n => Search(shown.Transform, n)).OfType<SceneObject>()
+                .Select(o => RectOf(o).ScreenRect).ToArray();
             AllInsideAndApart(screen, parts, $"{result} screen");
+            var card = Search(shown.Transform, "Card")!;
+            foreach (var child in card.Transform.Children)
+                if (child.Owner.ActiveInHierarchy)
+                    AllInsideAndApart(RectOf(card).ScreenRect, [RectOf(child.Owner).ScreenRect], $"{result} card's {child.Owner.Name}");
             NoTextCut(shown.Owner);
         }
     }

@@ -33,6 +33,9 @@ public sealed class UIButtonSaveReset : UIButton
         if (!CanReset()) return;
         if (button != null) button.interactable = false;
         Preferences.DeleteAll();
+        // The settings are back to how the game always was: no music, and the marks and text as before.
+        Global.MusicPlayer.instance?.ApplyVolume();
+        Global.SettingsManager.instance?.AnnounceChange();
         GameplayManager.instance!.GameFinished();
         // What the wipe changed shows at once: the drawer's switches and the balance.
         GetComponentInParent<SettingsDrawer>()?.RefreshToggles();
