@@ -32,7 +32,7 @@ public sealed partial class PlayerJourneyTests
             XInput.Click(display, window, TextSizeRow.x, TextSizeRow.y);
             after = Capture(host, window);
             Assert.True(after.Changed(before, 0.0, 0.0, 1.0, 0.1) > 0.05, "the top bar grows with the text");
-            XInput.Key(display, window, "Escape");
+            XInput.Key(display, window, "ctrl+q");
             Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(30)));
         }
 
@@ -44,7 +44,7 @@ public sealed partial class PlayerJourneyTests
         var restarted = Capture(again, window2);
         // The drawer is closed now; the top bar still shows the larger text (the stage moved aside).
         Assert.True(restarted.Changed(before, 0.3, 0.0, 1.0, 0.1) > 0.05, "the text size is kept");
-        XInput.Key(display, window2, "Escape");
+        XInput.Key(display, window2, "ctrl+q");
         Assert.Equal(0, again.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.DoesNotContain("[ERROR]", again.Output + again.Errors);
     }
