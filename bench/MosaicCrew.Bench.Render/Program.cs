@@ -4,6 +4,14 @@ using MosaicCrew.Desktop.Hosting;
 // Renderer benchmarks need a window: run under xvfb-run, e.g.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/MosaicCrew.Bench.Render -- --filter '*'
 // and, with the two cube loops interleaved frame by frame (steadier on a busy machine), -- --side-by-side
+// and the triangles of one worker figure at the opening view and the closest zoom (no window needed):
+//   dotnet run -c Release --project bench/MosaicCrew.Bench.Render -- --figure-triangles house 60
+int at = Array.IndexOf(args, "--figure-triangles");
+if (at >= 0)
+{
+    MosaicCrew.Bench.Render.FigureTriangles.Run(args.ElementAtOrDefault(at + 1) ?? "house", int.Parse(args.ElementAtOrDefault(at + 2) ?? "60", System.Globalization.CultureInfo.InvariantCulture));
+    return 0;
+}
 if (!Display.Available(out var reason))
 {
     Console.Error.WriteLine(reason);

@@ -6,7 +6,9 @@ namespace MosaicCrew.Desktop.Hosting;
 /// <summary>Frame times (game step and drawing) averaged and printed once a second for --stats.</summary>
 public sealed class FrameStats
 {
-    double stepSum, drawSum, worst, windowStart = -1, totalFrames, totalMs;
+    double stepSum, drawSum, worst, windowStart = -1, firstNow = -1, totalFrames, totalMs;
+    // Where the frames after the first second begin (loading and first-use compilation lie before it); -1 until then.
+    int settledFrom = -1;
     long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     int frames;
     // Every frame's time for the percentiles; sized up front so a run of known length makes no garbage.
@@ -27,7 +29,8 @@ public sealed class FrameStats
         totalMs += stepMs + drawMs;
         all.Add(stepMs + drawMs);
         if (now < 0) return;
-        if (windowStart < 0) windowStart = now;
+        if (windowStart < 0) windowStart = firstNow = now;
+        if (settledFrom < 0 && now - firstNow >= 1.0) settledFrom = all.Count - 1;
         if (now - windowStart >= 1.0) Flush(now);
     }
 
@@ -48,10 +51,29 @@ public sealed class FrameStats
 
     public void PrintSummary()
     {
-        if (totalFrames == 0) return;
-        all.Sort();
-        double P(double q) => all[Math.Min(all.Count - 1, (int)(q * all.Count))];
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"average frame {totalMs / totalFrames:0.00} ms over {totalFrames} frames: p50 {P(0.5):0.00} ms, p95 {P(0.95):0.00} ms, worst {all[^1]:0.00} ms"));
+        var text = Summary();
+        if (text != null) Log.Info(text);
     }
+
+    /// <summary>
+    /// The run's percentiles, and with a clock, those of the frames after the first second on their own;
+    /// null when no frame was counted.
+    /// </summary>
+    public string? Summary()
+    {
+        if (totalFrames == 0) return null;
+        string settled = "";
+        if (settledFrom >= 0 && settledFrom < all.Count)
+        {
+            var later = all.GetRange(settledFrom, all.Count - settledFrom);
+            later.Sort();
+            settled = string.Create(CultureInfo.InvariantCulture,
+                $"; after the first second ({later.Count} frames): p50 {Percentile(later, 0.5):0.00} ms, p95 {Percentile(later, 0.95):0.00} ms, worst {later[^1]:0.00} ms");
+        }
+        all.Sort();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"average frame {totalMs / totalFrames:0.00} ms over {totalFrames} frames: p50 {Percentile(all, 0.5):0.00} ms, p95 {Percentile(all, 0.95):0.00} ms, worst {all[^1]:0.00} ms{settled}");
+    }
+
+    static double Percentile(List<double> sorted, double q) => sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
 }

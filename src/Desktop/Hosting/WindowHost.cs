@@ -200,8 +200,13 @@ public static class WindowHost
     static string Describe(MosaicCrew.Engine.Rendering.RenderFrame f)
     {
         int seeThrough = 0;
-        foreach (var b in f.Batches) if (b.Transparent) seeThrough++;
-        return $"{f.InstanceCount} meshes in {f.Batches.Count} draws ({seeThrough} see-through, {f.Culled} out of view), {f.Shadows.Count} shadows, {f.Trails.Count} trails, {f.ParticleEffects.Count} effects, {f.Texts.Count} texts";
+        long triangles = 0;
+        foreach (var b in f.Batches)
+        {
+            if (b.Transparent) seeThrough++;
+            triangles += (long)b.Mesh.TriangleCount * b.Count;
+        }
+        return $"{f.InstanceCount} meshes in {f.Batches.Count} draws ({seeThrough} see-through, {f.Culled} out of view), {f.Shadows.Count} shadows, {f.Trails.Count} trails, {f.ParticleEffects.Count} effects, {f.Texts.Count} texts, {triangles} mesh triangles";
     }
 
     /// <summary>F2: a PNG of this frame in the screenshots folder of the user's state folder (raylib keeps F12 for its own capture into the working folder).</summary>

@@ -1,0 +1,108 @@
+using System.Globalization;
+using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Engine.Rendering;
+using MosaicCrew.Entities;
+
+namespace MosaicCrew.Bench.Render;
+
+/// <summary>
+/// Triangles a worker figure sends to the rasteriser, at the level's opening view and at the closest zoom,
+/// as the frame gatherer picks its levels of detail at 540 x 960. Each worker is counted alone: the frame's
+/// triangles with only that worker shown, less those with none; its carried stack is hidden. Needs no window.
+/// </summary>
+public static class FigureTriangles
+{
+    const int Width = 540, Height = 960;
+    const float Step = 1f / 60f;
+
+    public static void Run(string level, int workers)
+    {
+        var profile = Directory.CreateTempSubdirectory("mosaic-crew-triangles-").FullName;
+        try
+        {
+            Rng.Seed(3);
+            var runtime = new Runtime();
+            runtime.Input.ScreenWidth = Width;
+            runtime.Input.ScreenHeight = Height;
+            var content = Path.Combine(AppContext.BaseDirectory, "content");
+            MosaicCrew.Engine.Services.HostServices.Install(runtime, profile);
+            runtime.Boot(MosaicCrew.Authoring.GameAuthoring.Boot(runtime, content, level));
+            // The opening view settles before anyone is counted.
+            for (int i = 0; i < 120; i++) runtime.Step(Step);
+            var manager = EntitiesManager.instance ?? throw new InvalidOperationException($"The level '{level}' did not start.");
+            while (manager.GetAmount(EntityType.Worker) < workers) manager.CreateEntity(EntityType.Worker, 0, false, true).OnStart();
+            runtime.Step(Step);
+            var crew = manager.GetEntities(EntityType.Worker).ToList();
+            var frame = new RenderFrame();
+
+            Report("opening view", Count(runtime, frame, crew));
+            Breakdown(runtime, frame);
+
+            var camera = MosaicCrew.Cameras.CameraManager.instance ?? throw new InvalidOperationException("The level has no camera.");
+            var first = crew[0].Transform.Position;
+            camera.newZoom = camera.zoomClamp.Y;
+            camera.newPosition = new System.Numerics.Vector3(first.X, 0f, first.Z);
+            camera.Transform.Position = camera.newPosition;
+            for (int i = 0; i < 120; i++) runtime.Step(Step);
+            Report("closest zoom", Count(runtime, frame, crew));
+        }
+        finally
+        {
+            try { Directory.Delete(profile, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Each worker's own triangles, workers out of view left out.</summary>
+    static List<long> Count(Runtime runtime, RenderFrame frame, List<Entity> crew)
+    {
+        foreach (var w in crew) Show(w, false);
+        long none = Triangles(runtime, frame);
+        var counts = new List<long>();
+        foreach (var w in crew)
+        {
+            Show(w, true);
+            long own = Triangles(runtime, frame) - none;
+            Show(w, false);
+            if (own > 0) counts.Add(own);
+        }
+        foreach (var w in crew) Show(w, true);
+        return counts;
+    }
+
+    static void Show(Entity worker, bool shown)
+    {
+        worker.Owner.SetActive(shown);
+        // The stack is the pieces' triangles, not the figure's.
+        worker.Transform.Find("Figure")?.Find("Backpack")?.Owner.SetActive(false);
+    }
+
+    static long Triangles(Runtime runtime, RenderFrame frame)
+    {
+        frame.Gather(runtime);
+        long sum = 0;
+        foreach (var b in frame.Batches) sum += (long)b.Mesh.TriangleCount * b.Count;
+        return sum;
+    }
+
+    /// <summary>The whole opening frame with every worker shown, by mesh, largest share first.</summary>
+    static void Breakdown(Runtime runtime, RenderFrame frame)
+    {
+        long total = Triangles(runtime, frame);
+        Console.WriteLine($"opening frame: {frame.InstanceCount} meshes, {total} triangles, {frame.Culled} out of view");
+        foreach (var b in frame.Batches.OrderByDescending(b => (long)b.Mesh.TriangleCount * b.Count))
+            Console.WriteLine($"  {b.Mesh.Name}: {b.Count} x {b.Mesh.TriangleCount} = {(long)b.Mesh.TriangleCount * b.Count}");
+    }
+
+    static void Report(string view, List<long> counts)
+    {
+        if (counts.Count == 0)
+        {
+            Console.WriteLine($"{view}: no worker in view");
+            return;
+        }
+        counts.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{view}: {counts.Count} workers in view, triangles per figure min {counts[0]}, median {counts[counts.Count / 2]}, max {counts[^1]}"));
+    }
+}
