@@ -114,11 +114,14 @@ public sealed class BigMomentsTests
 
     [Theory]
     [InlineData(0f, "$0")]
+    [InlineData(7f, "$7")]
     [InlineData(39.996f, "$39.99")]   // short of the price by a fraction of a cent: never shown as the price itself
     public void The_defeat_card_names_the_colour_that_could_not_be_bought_and_its_price(float money, string shown)
     {
-        using var w = new FlowWorld(startMoney: money, colorCost: 20f);
+        // The start money differs from the balance at the defeat, which resets the wallet for the next try.
+        using var w = new FlowWorld(startMoney: 55f, colorCost: 20f);
         w.FreezeWorkers();
+        w.Wallet.UpdateMoney(money);
         foreach (var group in w.Puzzles.currentPuzzleParents)
             if (!group.isLocked)
                 foreach (var piece in group.currentPuzzles) { w.Puzzles.RemoveLevelPuzzle(piece); piece.OnPlace(0f); }
