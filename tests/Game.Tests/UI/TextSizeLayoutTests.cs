@@ -38,6 +38,9 @@ public sealed class TextSizeLayoutTests
         AllInsideAndApart(screen, topBar.Select(o => RectOf(o)).ToArray(), "top bar");
         var panels = w.GameplayScreen.currentUpgrades.Select(p => RectOf(p.Owner)).ToArray();
         AllInsideAndApart(screen, panels, "upgrade panels");
+        // The first level's tap hint stands above the panels, never over their names.
+        var tapCaption = RectOf(Search(w.GameplayScreen.Transform, "Tap Caption")!).ScreenRect;
+        AllInsideAndApart(screen, panels.Select(p => p.ScreenRect).Append(tapCaption).ToArray(), "tap hint and upgrade panels");
         foreach (var bar in topBar) NoTextCut(bar);
         foreach (var panel in w.GameplayScreen.currentUpgrades) NoTextCut(panel.Owner);
 
