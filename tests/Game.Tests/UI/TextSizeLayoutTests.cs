@@ -7,7 +7,7 @@ using MosaicCrew.UI;
 
 namespace MosaicCrew.Tests.UI;
 
-/// <summary>The interface at every text size on a small and a large portrait window: nothing overlaps, leaves the screen or is cut.</summary>
+/// <summary>The interface at every text size on small and large portrait windows and a wide one: nothing overlaps, leaves the screen or is cut.</summary>
 public sealed class TextSizeLayoutTests
 {
     public static TheoryData<int, int, int> Sizes()
@@ -17,6 +17,8 @@ public sealed class TextSizeLayoutTests
         {
             data.Add(percent, 540, 960);
             data.Add(percent, 1080, 1920);
+            data.Add(percent, 400, 700);
+            data.Add(percent, 1280, 720);
         }
         return data;
     }
