@@ -107,7 +107,9 @@ public static class ScreensAuthoring
         screen.colorPanelTemplate = panels.color;
         screen.mergePanelTemplate = panels.merge;
 
-        var hint = Placed("Tap Hint", o.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(720f, 400f)).Grows(0.5f);
+        // Large text grows the caption down towards the taller panels: the hint steps up out of their way.
+        var hint = Placed("Tap Hint", o.Transform, false, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(720f, 400f)).Grows(0.5f)
+            .WhenLarge(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f));
         var ring = Placed("Tap Icon", hint.Transform, false, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(190f, 190f));
         ring.Fill(new Color(1f, 1f, 1f, 0.35f), 95f, raycast: false);
         Placed("Ripple", ring.Transform, false, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f)).Fill(new Color(1f, 1f, 1f, 0.55f), 55f, raycast: false);

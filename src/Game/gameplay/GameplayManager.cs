@@ -22,6 +22,8 @@ public sealed class GameplayManager : Singleton<GameplayManager>
     /// <summary>Set once the level is won; a second call (the reset button pressed again, a full board meanwhile) changes nothing.</summary>
     [RuntimeState] public bool gameFinished;
     [RuntimeState] public float nextActionTime;
+    /// <summary>The balance at the moment the level was lost, before the lost level's money was reset.</summary>
+    [RuntimeState] public float moneyAtDefeat;
     public float period = 3f;
 
     readonly Action<float> onMoneyModify;
@@ -66,6 +68,7 @@ public sealed class GameplayManager : Singleton<GameplayManager>
     public void GameDefeat()
     {
         gameStarted = false;
+        moneyAtDefeat = PlayerWallet.instance?.GetMoney() ?? 0f;
         SaveManager.instance?.DiscardLostLevel();
         ScreenManager.instance?.ChangeScreen(ScreenType.None);
         CameraManager.instance?.GameFinished();

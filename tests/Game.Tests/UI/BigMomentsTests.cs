@@ -14,14 +14,29 @@ public sealed class BigMomentsTests
 
     static bool HandShown(FlowWorld w) => Guide(w).hand!.Owner.ActiveSelf;
 
-    /// <summary>The hand's fingertip lies over the panel (in canvas units of the 1080-wide layout).</summary>
+    /// <summary>The hand's fingertip, where the interface really draws it, lies over the panel.</summary>
     static bool HandOver(FlowWorld w, UpgradePanel panel)
     {
+        // Headless, nothing draws: the layout is brought up to date by hand, and the guide follows it a frame later.
+        Engine.UI.UiWorld.Of(w.Runtime).Refresh();
+        w.Step(1);
         var box = panel.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
-        var root = w.GameplayScreen.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
-        float unit = 1080f / root.width;
-        float x = Guide(w).hand!.anchoredPosition.X / unit + root.x;
-        return x >= box.x && x <= box.xMax;
+        var tip = Guide(w).hand!.ScreenRect;
+        return tip.x >= box.x && tip.x <= box.xMax && tip.y >= box.y && tip.y <= box.yMax;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 700)]
+    [InlineData(1280, 720)]   // wide: the canvas scales by height and the panels stand at the bottom centre
+    public void The_guide_hand_taps_on_the_worker_panel_at_every_window_shape(int width, int height)
+    {
+        using var w = new FlowWorld(startMoney: 50f, colorCost: 20f);
+        w.Runtime.Input.ScreenWidth = width;
+        w.Runtime.Input.ScreenHeight = height;
+        w.Step(3);
+        Assert.True(HandShown(w));
+        Assert.True(HandOver(w, w.Panel<EntityUpgradePanel>()));
     }
 
     [Fact]
@@ -114,11 +129,14 @@ public sealed class BigMomentsTests
 
     [Theory]
     [InlineData(0f, "$0")]
+    [InlineData(7f, "$7")]
     [InlineData(39.996f, "$39.99")]   // short of the price by a fraction of a cent: never shown as the price itself
     public void The_defeat_card_names_the_colour_that_could_not_be_bought_and_its_price(float money, string shown)
     {
-        using var w = new FlowWorld(startMoney: money, colorCost: 20f);
+        // The start money differs from the balance at the defeat, which resets the wallet for the next try.
+        using var w = new FlowWorld(startMoney: 55f, colorCost: 20f);
         w.FreezeWorkers();
+        w.Wallet.UpdateMoney(money);
         foreach (var group in w.Puzzles.currentPuzzleParents)
             if (!group.isLocked)
                 foreach (var piece in group.currentPuzzles) { w.Puzzles.RemoveLevelPuzzle(piece); piece.OnPlace(0f); }

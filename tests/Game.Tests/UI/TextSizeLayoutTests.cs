@@ -7,7 +7,7 @@ using MosaicCrew.UI;
 
 namespace MosaicCrew.Tests.UI;
 
-/// <summary>The interface at every text size on a small and a large portrait window: nothing overlaps, leaves the screen or is cut.</summary>
+/// <summary>The interface at every text size on small and large portrait windows and a wide one: nothing overlaps, leaves the screen or is cut.</summary>
 public sealed class TextSizeLayoutTests
 {
     public static TheoryData<int, int, int> Sizes()
@@ -17,6 +17,8 @@ public sealed class TextSizeLayoutTests
         {
             data.Add(percent, 540, 960);
             data.Add(percent, 1080, 1920);
+            data.Add(percent, 400, 700);
+            data.Add(percent, 1280, 720);
         }
         return data;
     }
@@ -38,6 +40,9 @@ public sealed class TextSizeLayoutTests
         AllInsideAndApart(screen, topBar.Select(o => RectOf(o)).ToArray(), "top bar");
         var panels = w.GameplayScreen.currentUpgrades.Select(p => RectOf(p.Owner)).ToArray();
         AllInsideAndApart(screen, panels, "upgrade panels");
+        // The first level's tap hint stands above the panels, never over their names.
+        var tapCaption = RectOf(Search(w.GameplayScreen.Transform, "Tap Caption")!).ScreenRect;
+        AllInsideAndApart(screen, panels.Select(p => p.ScreenRect).Append(tapCaption).ToArray(), "tap hint and upgrade panels");
         foreach (var bar in topBar) NoTextCut(bar);
         foreach (var panel in w.GameplayScreen.currentUpgrades) NoTextCut(panel.Owner);
 

@@ -26,7 +26,8 @@ public sealed class DefeatScreen : ScreenBase
         var preset = LevelTilesManager.instance?.preset;
         if (puzzles == null || reasonText == null) return;
         float price = puzzles.GetUnlockColorCost();
-        float money = PlayerWallet.instance?.GetMoney() ?? 0f;
+        // The wallet already reads the next try's start money: what the player had is kept from the defeat.
+        float money = GameplayManager.instance?.moneyAtDefeat ?? 0f;
         string cost = "$" + price.ToString("0.##", CultureInfo.InvariantCulture);
         // Rounded down to the cent: $9.996 must not read as the $10 that would have paid.
         string have = "$" + (MathF.Floor(money * 100f) / 100f).ToString("0.##", CultureInfo.InvariantCulture);

@@ -21,7 +21,7 @@ public sealed class PanelGuide : Behaviour
     public RectTransform? hand;
 
     public const float PULSE = 0.07f;
-    const float PulseRate = 5f, BobRate = 6f, BobHeight = 26f, ReferenceWidth = 1080f;
+    const float PulseRate = 5f, BobRate = 6f, BobHeight = 26f;
 
     [RuntimeState] UpgradePanel? target;
     [RuntimeState] float age;
@@ -49,8 +49,11 @@ public sealed class PanelGuide : Behaviour
         if (hand != null && target.GetComponent<RectTransform>() is { } rect)
         {
             var box = rect.ScreenRect;
-            var root = screen!.GetComponent<RectTransform>()!.ScreenRect;
-            float unit = root.width > 0f ? ReferenceWidth / root.width : 1f;
+            var rootRect = screen!.GetComponent<RectTransform>()!;
+            var root = rootRect.ScreenRect;
+            // The canvas scales by width in a portrait window and by height in a wide one: ask it.
+            float ppu = rootRect.PixelsPerUnit.X;
+            float unit = ppu > 0f ? 1f / ppu : 1f;
             // Calm motion: the hand rests on the panel instead of tapping.
             float bob = calm ? 0f : MathF.Abs(MathF.Sin(age * BobRate)) * BobHeight;
             hand.anchoredPosition = new Vector2((box.center.X - root.x) * unit, (box.y + box.height * 0.6f - root.y) * unit - bob);
