@@ -99,7 +99,7 @@ public static class BalanceCommand
         output.WriteLine($"{reportPath}: {levels.Count} level{(levels.Count == 1 ? "" : "s")} x {seeds} seed{(seeds == 1 ? "" : "s")} in {BalanceReport.Clock(clock.Elapsed.TotalSeconds)} on {jobs} jobs; plots {string.Join(", ", plots.Select(p => Path.Combine(outDir, p)))}.");
         foreach (var l in flagged) output.WriteLine($"{l.level}: {string.Join("; ", l.Flags())}.");
         output.WriteLine(flagged.Count == 0
-            ? "Every level was won with every seed in 1 to 8 minutes of game time, with nothing logged."
+            ? "Every level was won with every seed inside its band of game time, with nothing logged."
             : $"{flagged.Count} levels need a look: tune content/records or the levels' colours (autoplay --level NAME --seed N --trace shows one run).");
         return flagged.Count == 0 ? 0 : 1;
     }

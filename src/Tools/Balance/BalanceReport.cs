@@ -15,7 +15,7 @@ public static class BalanceReport
         var md = new StringBuilder();
         int runs = levels.Sum(l => l.runs.Count);
         md.AppendLine("# Balance report").AppendLine();
-        md.AppendLine(Inv($"{levels.Count} levels x {seeds} seeds = {runs} autoplayed runs on {jobs} jobs in {Clock(wall.TotalSeconds)} (wall clock). Times are game time; the band a level's win should fall in is {Clock(AutoPlayResult.MIN_SECONDS)} to {Clock(AutoPlayResult.MAX_SECONDS)}.")).AppendLine();
+        md.AppendLine(Inv($"{levels.Count} levels x {seeds} seeds = {runs} autoplayed runs on {jobs} jobs in {Clock(wall.TotalSeconds)} (wall clock). Times are game time; the band a level's win should fall in is {Clock(AutoPlayResult.MIN_SECONDS)} to {Clock(AutoPlayResult.MAX_SECONDS)} ({Clock(AutoPlayResult.LARGE_MAX_SECONDS)} for boards of {AutoPlayResult.LARGE_TILES:N0} tiles or more).")).AppendLine();
         var flagged = levels.Where(l => l.Flags().Count > 0).ToList();
         md.AppendLine(flagged.Count == 0
             ? "Every level was won with every seed inside the band, with nothing logged."

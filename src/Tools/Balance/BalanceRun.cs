@@ -20,7 +20,7 @@ public sealed class BalanceRun
     public List<string> problems = new();
 
     /// <summary>Won, in the band, with nothing logged: what a sound level does with every seed.</summary>
-    [JsonIgnore] public bool Passed => won && !defeat && seconds >= AutoPlayResult.MIN_SECONDS && seconds <= AutoPlayResult.MAX_SECONDS && problems.Count == 0;
+    [JsonIgnore] public bool Passed => won && !defeat && seconds >= AutoPlayResult.MIN_SECONDS && seconds <= AutoPlayResult.MaxSecondsFor(tiles) && problems.Count == 0;
 
     public static BalanceRun From(AutoPlayResult r, int seed) => new()
     {

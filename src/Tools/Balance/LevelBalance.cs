@@ -27,9 +27,9 @@ public sealed class LevelBalance
         var flags = new List<string>();
         if (Defeats > 0) flags.Add($"lost {Defeats} of {runs.Count}");
         if (Unfinished > 0) flags.Add($"unfinished {Unfinished} of {runs.Count}");
-        int fast = Wins.Count(r => r.seconds < AutoPlayResult.MIN_SECONDS), slow = Wins.Count(r => r.seconds > AutoPlayResult.MAX_SECONDS);
+        int fast = Wins.Count(r => r.seconds < AutoPlayResult.MIN_SECONDS), slow = Wins.Count(r => r.seconds > AutoPlayResult.MaxSecondsFor(r.tiles));
         if (fast > 0) flags.Add($"under {AutoPlayResult.MIN_SECONDS / 60:0} min in {fast}");
-        if (slow > 0) flags.Add($"over {AutoPlayResult.MAX_SECONDS / 60:0} min in {slow}");
+        if (slow > 0) flags.Add($"over {AutoPlayResult.MaxSecondsFor(First.tiles) / 60:0} min in {slow}");
         int logged = runs.Count(r => (r.won || r.defeat) && r.problems.Count > 0);
         if (logged > 0) flags.Add($"warnings logged in {logged}");
         return flags;

@@ -11,7 +11,10 @@ public sealed class AutoPlayResult
     public const float LARGE_MAX_SECONDS = 1800f;
 
     /// <summary>The most game seconds this level's win may take.</summary>
-    public float MaxSeconds => tiles >= LARGE_TILES ? LARGE_MAX_SECONDS : MAX_SECONDS;
+    public float MaxSeconds => MaxSecondsFor(tiles);
+
+    /// <summary>The longest a win of a board of this many tiles may take.</summary>
+    public static float MaxSecondsFor(int tiles) => tiles >= LARGE_TILES ? LARGE_MAX_SECONDS : MAX_SECONDS;
 
     public string level = "";
     public string scene = "";
