@@ -54,4 +54,24 @@ public sealed class EdgeSmoothingTests : IDisposable
         var settingOff = ShotWith("""{"version":1,"ints":{"SAVE_SMOOTH_EDGES":0}}""", "setting-off");
         Assert.Equal(0, sharp.MaxDifference(settingOff, 0, 0, 1, 1));
     }
+
+    [WindowFact]
+    public void A_window_resized_while_playing_is_filled_by_the_smoothed_world()
+    {
+        var profile = Path.Combine(root, "resized");
+        using var host = HostProcess.Start(XServer.Display, "--level", "heart", "--profile", profile);
+        var window = XInput.WaitForWindow(XServer.Display, host, TimeSpan.FromSeconds(30));
+        var end = DateTime.UtcNow.AddSeconds(20);
+        while (!host.Output.Contains("level_start") && DateTime.UtcNow < end) Thread.Sleep(100);
+        XInput.Run(XServer.Display, "windowsize", window, "900", "600");
+        Thread.Sleep(700);
+        var pic = Screens.Capture(profile, host, window);
+        Assert.Equal((900, 600), (pic.Width, pic.Height));
+        // A picture left at the old size would cover only the old corner and leave the rest unpainted.
+        static bool Ground(byte r, byte g, byte b) => g > 150 && g > r + 30 && g > b + 40;
+        Assert.True(pic.Share(0, 0.15, 0.04, 0.7, Ground) > 0.9, "the ground reaches the left edge");
+        Assert.True(pic.Share(0.96, 0.15, 1, 0.7, Ground) > 0.9, "the ground reaches the right edge");
+        XInput.Key(XServer.Display, window, "ctrl+q");
+        Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(30)));
+    }
 }
