@@ -41,6 +41,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "ten", "--frames takes a whole number from 1")]
     [InlineData("--seed", "1e9", "--seed takes a whole number")]
     [InlineData("--screenshot", "{profile}", "is a folder")]
+    [InlineData("--edges", "blurry", "--edges takes filter, multisample or off")]
+    [InlineData("--edges", "1", "--edges takes filter, multisample or off")]
     public void Bad_options_are_refused_with_one_clear_line(string option, string? value, string expected)
     {
         var args = new List<string> { "--demo", "--profile", profile, option };

@@ -70,6 +70,51 @@ public sealed class Picture
         return total == 0 ? 0 : changed / (double)total;
     }
 
+    /// <summary>The largest difference (sum over the three channels) between the two pictures in the region.</summary>
+    public int MaxDifference(Picture other, double x0, double y0, double x1, double y1)
+    {
+        int most = 0;
+        for (int y = (int)(y0 * Height); y < (int)(y1 * Height); y++)
+        for (int x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
+            most = Math.Max(most, Difference(other, x, y));
+        return most;
+    }
+
+    int Difference(Picture other, int x, int y)
+    {
+        var (r, g, b) = this[x, y];
+        var (r2, g2, b2) = other[x, y];
+        return Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(b - b2);
+    }
+
+    /// <summary>
+    /// Pixels of the region that differ in the other picture, counted apart by whether this picture is flat
+    /// around them (all eight neighbours within a faint shade) or at an edge.
+    /// </summary>
+    public (int flatChanged, int edgeChanged, int flat, int edge) ChangedByNeighbourhood(Picture other, double x0, double y0, double x1, double y1, int faint)
+    {
+        int flatChanged = 0, edgeChanged = 0, flat = 0, edge = 0;
+        for (int y = Math.Max(1, (int)(y0 * Height)); y < Math.Min(Height - 1, (int)(y1 * Height)); y++)
+        for (int x = Math.Max(1, (int)(x0 * Width)); x < Math.Min(Width - 1, (int)(x1 * Width)); x++)
+        {
+            int spread = 0;
+            for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+                spread = Math.Max(spread, Difference(this, x, y, x + dx, y + dy));
+            bool changed = Difference(other, x, y) > faint;
+            if (spread <= faint) { flat++; if (changed) flatChanged++; }
+            else { edge++; if (changed) edgeChanged++; }
+        }
+        return (flatChanged, edgeChanged, flat, edge);
+    }
+
+    static int Difference(Picture p, int x, int y, int x2, int y2)
+    {
+        var (r, g, b) = p[x, y];
+        var (r2, g2, b2) = p[x2, y2];
+        return Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(b - b2);
+    }
+
     /// <summary>Centre (pixels, top-left origin) of the pixels in the region that pass the test, or null when none do.</summary>
     public (int x, int y)? Centre(double x0, double y0, double x1, double y1, Func<byte, byte, byte, bool> test)
     {

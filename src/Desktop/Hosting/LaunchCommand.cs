@@ -19,11 +19,12 @@ public static class LaunchCommand
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (F11 or Alt+Enter switches)." };
         var stats = new Option<bool>("--stats") { Description = "Print frame times once a second." };
         var content = new Option<string?>("--content") { Description = "Content folder (levels, records, fonts) instead of the one next to the program." };
+        var edges = new Option<string?>("--edges") { Description = "How the world's edges are smoothed: filter (the default, cheap everywhere), multisample (for a real GPU) or off." };
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's demo scene instead of the game." };
 
         var root = new RootCommand("Mosaic Crew: lay each level's picture tile by tile with a crew of workers.");
         GameVersion.ReplaceVersionOption(root);
-        foreach (var o in new Option[] { level, profile, seed, headless, frames, screenshot, window, fullscreen, stats, content, demo })
+        foreach (var o in new Option[] { level, profile, seed, headless, frames, screenshot, window, fullscreen, stats, content, demo, edges })
             root.Options.Add(o);
 
         root.Validators.Add(result =>
@@ -31,6 +32,9 @@ public static class LaunchCommand
             var w = result.GetValue(window);
             if (w != null && !TryParseSize(w, out _, out _))
                 result.AddError($"--window takes WIDTHxHEIGHT in pixels (for example 540x960), not '{w}'.");
+            var e = result.GetValue(edges);
+            if (e != null && !TryParseEdges(e, out _))
+                result.AddError($"--edges takes filter, multisample or off, not '{e}'.");
             bool framesGiven = result.GetResult(frames) != null;
             if (result.GetValue(headless) && !framesGiven) result.AddError("--headless needs --frames N.");
             var shot = result.GetValue(screenshot);
@@ -45,6 +49,7 @@ public static class LaunchCommand
             var w = result.GetValue(window);
             if (w != null) TryParseSize(w, out width, out height);
             var shot = result.GetValue(screenshot);
+            TryParseEdges(result.GetValue(edges), out var smoothing);
             var options = new LaunchOptions
             {
                 Level = result.GetValue(level),
@@ -60,10 +65,18 @@ public static class LaunchCommand
                 Stats = result.GetValue(stats),
                 ContentDirectory = result.GetValue(content),
                 Demo = result.GetValue(demo),
+                Edges = smoothing,
             };
             return Launcher.Run(options);
         });
         return root;
+    }
+
+    public static bool TryParseEdges(string? text, out EdgeSmoothing smoothing)
+    {
+        smoothing = EdgeSmoothing.Filter;
+        if (text == null) return true;
+        return text.Length > 0 && char.IsLetter(text[0]) && Enum.TryParse(text, ignoreCase: true, out smoothing) && Enum.IsDefined(smoothing);
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

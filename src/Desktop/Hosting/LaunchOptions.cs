@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; init; }
     public bool Stats { get; init; }
     public string? ContentDirectory { get; init; }
+    /// <summary>How the world's edges are smoothed.</summary>
+    public EdgeSmoothing Edges { get; init; } = EdgeSmoothing.Filter;
     /// <summary>Run the demo scene of the host instead of the game.</summary>
     public bool Demo { get; init; }
 
@@ -27,3 +29,6 @@ public sealed class LaunchOptions
     /// <summary>Only a played run keeps where its window was: measured and scripted runs leave the player's placement alone.</summary>
     public bool RemembersWindow => Frames == null && !Demo;
 }
+
+/// <summary>The filter pass is cheap everywhere; multisampling looks best but only a real GPU affords it.</summary>
+public enum EdgeSmoothing { Filter, Multisample, Off }

@@ -33,7 +33,9 @@ public static class WindowHost
         var saved = options.WindowGiven ? null : WindowPlacement.Load(options.ProfileDirectory);
         int width = saved?.Width ?? options.WindowWidth, height = saved?.Height ?? options.WindowHeight;
         // Opened hidden, so a window fitted to a smaller screen never shows at the size it was asked.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (options.Edges == EdgeSmoothing.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         RaylibLog.Opening = true;
         Raylib.InitWindow(width, height, Title);
         RaylibLog.Opening = false;
@@ -104,7 +106,7 @@ public static class WindowHost
     static int Loop(LaunchOptions options, long startTicks)
     {
         var content = ContentFolder.Resolve(options);
-        using var renderer = new FrameRenderer(content);
+        using var renderer = new FrameRenderer(content, smoothEdges: options.Edges == EdgeSmoothing.Filter);
 
         var audio = RaylibAudioBackend.Open();
         using var audioLifetime = audio as IDisposable;

@@ -8,8 +8,13 @@ internal sealed class FrameRenderer : IDisposable
 {
     readonly UiDrawList uiList = new();
 
-    public FrameRenderer(string contentDir)
+    readonly bool smoothingAllowed;
+    EdgeSmoother? edges;
+
+    /// <param name="smoothEdges">False where the window multisamples or the player asked for sharp edges at launch: the player's setting is then not consulted.</param>
+    public FrameRenderer(string contentDir, bool smoothEdges = true)
     {
+        smoothingAllowed = smoothEdges;
         Textures = new TextureCache(contentDir);
         Fonts = new FontAtlases(contentDir);
         Scene = new SceneRenderer(Textures, Fonts);
@@ -25,6 +30,9 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Draws into the frame buffer between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
+        // The player's setting may change from one frame to the next; the filter is compiled on first use.
+        if (smoothingAllowed && (MosaicCrew.Global.SettingsManager.instance?.SmoothEdges ?? true)) Scene.Edges = edges ??= new EdgeSmoother();
+        else Scene.Edges = null;
         Scene.Draw(runtime, width, height);
         UiWorld.Of(runtime).BuildDrawList(uiList);
         Ui.Paint(uiList, height);
@@ -33,6 +41,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         Ui.Dispose();
+        edges?.Dispose();
         Scene.Dispose();
         Fonts.Dispose();
         Textures.Dispose();

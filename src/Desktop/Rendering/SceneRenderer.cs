@@ -45,6 +45,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>When set, the navigation picture is drawn over the scene (a designer's toggle).</summary>
     public NavDebugView? DebugView { get; set; }
 
+    /// <summary>When set, the world is drawn through it and comes out with smooth edges; the world's texts after it, sharp.</summary>
+    public EdgeSmoother? Edges { get; set; }
+
     /// <summary>Draws the gathered scene into the current frame buffer of the given size.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
@@ -55,6 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
             return;
         }
+        Edges?.Begin(width, height);
         Raylib.ClearBackground(ToRl(cam.backgroundColor));
         float aspect = height > 0 ? width / (float)height : 1f;
         var view = cam.ViewMatrix;
@@ -82,6 +86,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (DebugView != null) DrawNavigation(DebugView);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+        if (Edges != null)
+        {
+            Edges.Resolve();
+            Rlgl.SetMatrixProjection(RlMatrix.FromEngine(proj));
+            Rlgl.SetMatrixModelView(RlMatrix.FromEngine(view));
+        }
         DrawTexts(cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -87,6 +87,62 @@ internal static class ShaderSources
         }
         """;
 
+    const string ResolveVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Smooths the drawn world's stair-stepped edges in one pass: where the brightness of the four corners
+    /// around a pixel differs enough, the edge's direction follows from that difference and the pixel is
+    /// blended along it (never across). Flat areas leave after one fetch and four corner fetches.
+    /// </summary>
+    const string ResolveFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const vec3 weights = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            vec3 centre = texture(texture0, fragTexCoord).rgb;
+            // Half a texel off each corner: the bilinear fetch averages the 2 x 2 pixels there.
+            float nw = dot(texture(texture0, fragTexCoord + vec2(-0.5, -0.5) * texel).rgb, weights);
+            float ne = dot(texture(texture0, fragTexCoord + vec2(0.5, -0.5) * texel).rgb, weights);
+            float sw = dot(texture(texture0, fragTexCoord + vec2(-0.5, 0.5) * texel).rgb, weights);
+            float se = dot(texture(texture0, fragTexCoord + vec2(0.5, 0.5) * texel).rgb, weights);
+            float m = dot(centre, weights);
+            float lo = min(m, min(min(nw, ne), min(sw, se)));
+            float hi = max(m, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.03, hi * 0.0625))
+            {
+                finalColor = vec4(centre, 1.0);
+                return;
+            }
+            // Across the edge the brightness changes most; along it, least.
+            vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float damp = max((nw + ne + sw + se) * 0.03125, 0.0078125);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + damp);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 near = 0.5 * (texture(texture0, fragTexCoord - dir * (1.0 / 6.0)).rgb
+                             + texture(texture0, fragTexCoord + dir * (1.0 / 6.0)).rgb);
+            vec3 far = near * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb
+                                          + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            // The wider blend may have reached past a neighbouring edge: then keep the narrow one.
+            float f = dot(far, weights);
+            finalColor = vec4((f < lo || f > hi) ? near : far, 1.0);
+        }
+        """;
+
     static string Header(bool lit, bool textured, bool shadow) =>
         "#version 330\n" + (lit ? "#define LIT\n" : "") + (textured ? "#define TEXTURED\n" : "") + (shadow ? "#define SHADOW\n" : "");
 
@@ -94,4 +150,6 @@ internal static class ShaderSources
     public static string MeshFragment(bool lit, bool textured) => Header(lit, textured, false) + LitBody;
     public static string ShadowVertex => Header(false, false, true) + VertexBody;
     public static string ShadowFragment => Header(false, false, true) + ShadowBody;
+    public static string EdgeResolveVertex => ResolveVertex;
+    public static string EdgeResolveFragment => ResolveFragment;
 }

@@ -5,7 +5,7 @@ namespace MosaicCrew.Global;
 
 /// <summary>
 /// The player's settings, kept in the preferences store; an absent key means the game as it always was
-/// (sound and vibration on, no music, full effects, plain colours, full motion, text at 100 %).
+/// (sound and vibration on, no music, full effects, plain colours, full motion, text at 100 %, smooth edges).
 /// </summary>
 public sealed class SettingsManager : Singleton<SettingsManager>
 {
@@ -17,6 +17,7 @@ public sealed class SettingsManager : Singleton<SettingsManager>
     public const string SAVE_COLOUR_MARKS = "SAVE_COLOUR_MARKS";
     public const string SAVE_CALM_MOTION = "SAVE_CALM_MOTION";
     public const string SAVE_TEXT_SIZE = "SAVE_TEXT_SIZE";
+    public const string SAVE_SMOOTH_EDGES = "SAVE_SMOOTH_EDGES";
 
     /// <summary>The text sizes on offer, in per cent.</summary>
     public static readonly int[] TextSizes = [100, 125, 150];
@@ -81,6 +82,13 @@ public sealed class SettingsManager : Singleton<SettingsManager>
     {
         get => Preferences.GetInt(SAVE_CALM_MOTION, 0) == 1;
         set { Preferences.SetInt(SAVE_CALM_MOTION, value ? 1 : 0); Changed(); }
+    }
+
+    /// <summary>The world drawn with smoothed edges; off gives back the few per cent of the frame it costs.</summary>
+    public bool SmoothEdges
+    {
+        get => Preferences.GetInt(SAVE_SMOOTH_EDGES, 1) == 1;
+        set { Preferences.SetInt(SAVE_SMOOTH_EDGES, value ? 1 : 0); Changed(); }
     }
 
     /// <summary>100, 125 or 150; anything else in the file reads as the nearest size on offer.</summary>

@@ -11,7 +11,7 @@ public sealed class PlayerSettingsTests
     public void A_new_player_gets_the_game_as_it_always_was()
     {
         var f = new ServicesFixture();
-        Assert.Equal((0f, 1f, false, false, 100), (f.Settings.MusicVolume, f.Settings.EffectsVolume, f.Settings.ColourMarks, f.Settings.CalmMotion, f.Settings.TextSize));
+        Assert.Equal((0f, 1f, false, false, 100, true), (f.Settings.MusicVolume, f.Settings.EffectsVolume, f.Settings.ColourMarks, f.Settings.CalmMotion, f.Settings.TextSize, f.Settings.SmoothEdges));
     }
 
     [Fact]
@@ -27,12 +27,13 @@ public sealed class PlayerSettingsTests
             f.Settings.ColourMarks = true;
             f.Settings.CalmMotion = true;
             f.Settings.TextSize = 150;
+            f.Settings.SmoothEdges = false;
             f.Runtime.SetPaused(true); // the store writes at once on a pause
 
             var again = new ServicesFixture();
             Preferences.Attach(again.Runtime, PreferencesStore.Open(path));
-            Assert.Equal((0.35f, 0.6f, true, true, 150), (again.Settings.MusicVolume, again.Settings.EffectsVolume, again.Settings.ColourMarks, again.Settings.CalmMotion, again.Settings.TextSize));
-            var keys = new[] { SettingsManager.SAVE_MUSIC_VOLUME, SettingsManager.SAVE_EFFECTS_VOLUME, SettingsManager.SAVE_COLOUR_MARKS, SettingsManager.SAVE_CALM_MOTION, SettingsManager.SAVE_TEXT_SIZE, SettingsManager.SAVE_AUDIO, SettingsManager.SAVE_HAPTICS };
+            Assert.Equal((0.35f, 0.6f, true, true, 150, false), (again.Settings.MusicVolume, again.Settings.EffectsVolume, again.Settings.ColourMarks, again.Settings.CalmMotion, again.Settings.TextSize, again.Settings.SmoothEdges));
+            var keys = new[] { SettingsManager.SAVE_MUSIC_VOLUME, SettingsManager.SAVE_EFFECTS_VOLUME, SettingsManager.SAVE_COLOUR_MARKS, SettingsManager.SAVE_CALM_MOTION, SettingsManager.SAVE_TEXT_SIZE, SettingsManager.SAVE_SMOOTH_EDGES, SettingsManager.SAVE_AUDIO, SettingsManager.SAVE_HAPTICS };
             Assert.Equal(keys.Length, keys.Distinct().Count());
         }
         finally
