@@ -292,25 +292,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 float o = size * 0.05f;
                 var oc = wt.outlineColor.WithAlpha(wt.outlineColor.a * wt.color.a);
-                WorldLine(font, wt.text, tr.Position + (right + up) * o, right, up, size, oc);
-                WorldLine(font, wt.text, tr.Position + (right - up) * o, right, up, size, oc);
-                WorldLine(font, wt.text, tr.Position - (right + up) * o, right, up, size, oc);
-                WorldLine(font, wt.text, tr.Position - (right - up) * o, right, up, size, oc);
+                WorldText(font, wt.text, tr.Position + (right + up) * o, right, up, size, oc);
+                WorldText(font, wt.text, tr.Position + (right - up) * o, right, up, size, oc);
+                WorldText(font, wt.text, tr.Position - (right + up) * o, right, up, size, oc);
+                WorldText(font, wt.text, tr.Position - (right - up) * o, right, up, size, oc);
             }
-            WorldLine(font, wt.text, tr.Position, right, up, size, wt.color);
+            WorldText(font, wt.text, tr.Position, right, up, size, wt.color);
         }
     }
 
-    /// <summary>One line of text centred on <paramref name="centre"/> in the plane of right and up.</summary>
-    static void WorldLine(Font font, string text, Vector3 centre, Vector3 right, Vector3 up, float size, EngineColor color)
+    /// <summary>Text centred on <paramref name="centre"/> in the plane of right and up, one line per '\n'.</summary>
+    static void WorldText(Font font, string text, Vector3 centre, Vector3 right, Vector3 up, float size, EngineColor color)
+    {
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
+        float step = size * 1.15f;
+        var first = centre + up * (step * (lines - 1) * 0.5f);
+        int start = 0, line = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            WorldLine(font, text, start, i - start, first - up * (step * line), right, up, size, color);
+            start = i + 1;
+            line++;
+        }
+    }
+
+    /// <summary>One line of text, <paramref name="length"/> characters from <paramref name="start"/>, centred on <paramref name="centre"/>.</summary>
+    static void WorldLine(Font font, string text, int start, int length, Vector3 centre, Vector3 right, Vector3 up, float size, EngineColor color)
     {
         float scale = size / font.BaseSize;
-        float width = FontAtlases.LineWidth(font, text, 0, text.Length, size);
+        float width = FontAtlases.LineWidth(font, text, start, length, size);
         var origin = centre - right * (width * 0.5f) + up * (size * 0.5f);
         float pen = 0f;
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < text.Length; i++)
+        for (int i = start; i < start + length; i++)
         {
             float advance = FontAtlases.Advance(font, text[i], size, out int g);
             if (text[i] != ' ')

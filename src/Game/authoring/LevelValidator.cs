@@ -310,7 +310,7 @@ public static class LevelValidator
             if (levels[i].preset.texture == null || levels[i - 1].preset.texture == null) continue;
             int a = levels[i - 1].preset.CellsAmount(), b = levels[i].preset.CellsAmount();
             if (b < a)
-                faults.Add($"{indexPath}: level '{levels[i].name}' (CellsAmount {b}) comes after '{levels[i - 1].name}' (CellsAmount {a}). Fix: order 'levels' from small to large.");
+                faults.Add($"{indexPath}: level '{levels[i].name}' (CellsAmount {b}) comes after '{levels[i - 1].name}' (CellsAmount {a}). Fix: order 'levels' from small to large (the sort-levels command does it).");
         }
     }
 

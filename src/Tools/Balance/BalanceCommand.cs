@@ -74,7 +74,7 @@ public static class BalanceCommand
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
             .Start(ctx =>
             {
-                var task = ctx.AddTask($"{total} runs on {jobs} jobs", maxValue: total);
+                var task = ctx.AddTask($"{total} run{(total == 1 ? "" : "s")} on {jobs} job{(jobs == 1 ? "" : "s")}", maxValue: total);
                 runner.finished = run => task.Increment(1);
                 runs = runner.Run(names, seeds);
             });
@@ -96,7 +96,7 @@ public static class BalanceCommand
             return 1;
         }
         var flagged = levels.Where(l => l.Flags().Count > 0).ToList();
-        output.WriteLine($"{reportPath}: {levels.Count} level{(levels.Count == 1 ? "" : "s")} x {seeds} seed{(seeds == 1 ? "" : "s")} in {BalanceReport.Clock(clock.Elapsed.TotalSeconds)} on {jobs} jobs; plots {string.Join(", ", plots.Select(p => Path.Combine(outDir, p)))}.");
+        output.WriteLine($"{reportPath}: {levels.Count} level{(levels.Count == 1 ? "" : "s")} x {seeds} seed{(seeds == 1 ? "" : "s")} in {BalanceReport.Clock(clock.Elapsed.TotalSeconds)} on {jobs} job{(jobs == 1 ? "" : "s")}; plots {string.Join(", ", plots.Select(p => Path.Combine(outDir, p)))}.");
         foreach (var l in flagged) output.WriteLine($"{l.level}: {string.Join("; ", l.Flags())}.");
         output.WriteLine(flagged.Count == 0
             ? "Every level was won with every seed inside its band of game time, with nothing logged."

@@ -64,6 +64,7 @@ public static class AutoPlayReport
 
     static string Verdict(AutoPlayResult r)
     {
+        if (r.refused) return "refused by the level checks";
         if (r.defeat) return $"lost after {Minutes(r.seconds)}";
         if (!r.won) return $"not won ({Minutes(r.seconds)})";
         if (r.seconds < AutoPlayResult.MIN_SECONDS) return $"won too fast ({Minutes(r.seconds)})";

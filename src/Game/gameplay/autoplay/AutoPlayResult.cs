@@ -20,6 +20,8 @@ public sealed class AutoPlayResult
     public string scene = "";
     public int width, height, tiles, colors, startUnlocked;
     public bool won, defeat;
+    /// <summary>The level checks refused the level, so it was not played (the game would have started another one).</summary>
+    public bool refused;
     /// <summary>Game seconds from the level start to the win (or to the defeat or the time limit).</summary>
     public float seconds;
     public int workersBought, merges, speedLevels, colorsBought;

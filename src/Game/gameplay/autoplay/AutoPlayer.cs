@@ -47,6 +47,13 @@ public sealed class AutoPlayer
         var runtime = new Runtime();
         try
         {
+            // The game leaves a refused level out and plays another one: say why instead of timing the wrong board.
+            if (RefusedBecause(contentDir ?? ContentPaths.DefaultRoot, level) is { } refusal)
+            {
+                result.refused = true;
+                result.problems.Add(refusal);
+                return result;
+            }
             try { GameAuthoring.Boot(runtime, contentDir, level); }
             catch (InvalidDataException e)
             {
@@ -73,6 +80,16 @@ public sealed class AutoPlayer
             result.realSeconds = clock.Elapsed.TotalSeconds;
         }
         return result;
+    }
+
+    static string? RefusedBecause(string root, string level)
+    {
+        try
+        {
+            var faults = LevelValidator.CheckLevel(LevelContent.Load(root, level));
+            return faults.Count == 0 ? null : $"Level '{level}' is refused and was not played: {faults[0]}";
+        }
+        catch (ContentException e) { return $"Level '{level}' is refused and was not played: {e.Message}"; }
     }
 
     static void Describe(AutoPlayResult result)
