@@ -64,7 +64,8 @@ public class LevelPuzzleTests
         {
             var at = p.Transform.Position;
             Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(3f, 3f)) < 3.5f, $"{p.Name} flung to {at}");
-            Assert.InRange(at.Y, -0.4f, 0.6f);
+            // Down from the stack (its top was over 3 units up): on the ground or on a few fallen pieces.
+            Assert.InRange(at.Y, -0.4f, 1.0f);
         }
     }
 
