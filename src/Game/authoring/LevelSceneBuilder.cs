@@ -106,6 +106,8 @@ public static class LevelSceneBuilder
             var pileShadow = group.Owner.AddComponent<PileShadow>();
             pileShadow.group = group;
             pileShadow.shadow = shadow;
+            pileShadow.fullOpacity = shadow.opacity;
+            pileShadow.pieceArea = BoardShapes.PieceWorldWidth(cs) * BoardShapes.PieceWorldWidth(cs);
             puzzles.currentPuzzleParents.Add(group);
             build.groups.Add(group);
         }

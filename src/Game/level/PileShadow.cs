@@ -13,6 +13,9 @@ public sealed class PileShadow : Behaviour
 {
     public LevelPuzzleParent? group;
     public BlobShadow? shadow;
+    /// <summary>The shadow's opacity under a whole pile, and the ground one lying piece covers.</summary>
+    public float fullOpacity = 1f;
+    public float pieceArea = 0.74f;
 
     /// <summary>Seconds between refits, and how far the oval reaches past the pile's outer pieces.</summary>
     public const float REFIT_TIME = 0.25f;
@@ -35,11 +38,13 @@ public sealed class PileShadow : Behaviour
         var max = new Vector2(float.MinValue);
         var pieces = group.currentPuzzles;
         var home = group.Transform;
+        int lying = 0;
         for (int i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];
             // Lying in the pile: still a child of its group (carried pieces ride a backpack, placed ones a tile).
             if (!piece.IsAlive || piece.Transform.Parent != home) continue;
+            lying++;
             var p = piece.Transform.Position;
             min = Vector2.Min(min, new Vector2(p.X, p.Z));
             max = Vector2.Max(max, new Vector2(p.X, p.Z));
@@ -54,5 +59,10 @@ public sealed class PileShadow : Behaviour
         shadow.Transform.Position = new Vector3(centre.X, 0f, centre.Y);
         // The oval reaches past the pile so its soft rim shows on the ground round the outer pieces.
         shadow.extents = (max - min) * 0.5f * 1.2f + new Vector2(MARGIN);
+        // A thinned-out pile darkens only as much ground as its pieces cover: a few strays far apart would
+        // otherwise lie at the ends of a dark oval of bare ground.
+        float oval = MathF.PI * shadow.extents.X * shadow.extents.Y;
+        float covered = Math.Clamp(2f * lying * pieceArea / oval, 0.2f, 1f);
+        shadow.opacity = fullOpacity * covered;
     }
 }

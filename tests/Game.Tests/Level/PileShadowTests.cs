@@ -30,4 +30,27 @@ public class PileShadowTests
         Assert.False(shadow.shadow.enabled);
         Assert.True(last.X < full.X || last.Y < full.Y);
     }
+
+    [Fact]
+    public void Two_strays_at_the_ends_of_a_pile_cast_a_faint_shadow_not_a_dark_oval_of_bare_ground()
+    {
+        using var w = new FlowWorld(reds: 5, greens: 2);
+        w.FreezeWorkers();
+        var red = w.Puzzles.currentPuzzleParents.Single(g => !g.isLocked);
+        var shadow = red.GetComponent<PileShadow>()!;
+        shadow.Refit();
+        float whole = shadow.shadow!.opacity;
+        var pieces = red.currentPuzzles.ToList();
+        // Keep the two pieces farthest apart; lay the others.
+        var (a, b) = pieces.SelectMany(p => pieces, (p, q) => (p, q))
+            .MaxBy(t => System.Numerics.Vector3.Distance(t.p.Transform.Position, t.q.Transform.Position));
+        foreach (var piece in pieces.Where(p => p != a && p != b))
+        {
+            w.Puzzles.RemoveLevelPuzzle(piece);
+            piece.OnPlace(0f);
+        }
+        shadow.Refit();
+        Assert.True(shadow.shadow.enabled);
+        Assert.True(shadow.shadow.opacity < whole * 0.6f, $"{shadow.shadow.opacity} of {whole} under two strays");
+    }
 }
