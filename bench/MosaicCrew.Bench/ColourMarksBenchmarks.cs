@@ -28,14 +28,9 @@ public class ColourMarksBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var picture = new PixelImage(Side, Side);
-        var colours = new Color[8];
-        for (int i = 0; i < colours.Length; i++) colours[i] = Color.FromBytes((byte)(30 * i + 10), (byte)(200 - 20 * i), (byte)(90 + 15 * i));
-        for (int y = 0; y < Side; y++)
-            for (int x = 0; x < Side; x++) picture.SetPixel(x, y, colours[(x / 8 + y / 8) % colours.Length]);
-        var preset = new LevelPreset { sceneName = "Bench Marks", texture = picture };
-        foreach (var c in colours) preset.puzzleSettings.Add(new LevelPuzzleSettings(c));
-        level = new LevelDefinition { name = "bench", preset = preset, scene = new LevelSceneData { unlocked = new() { 0, 1 } } };
+        level = BenchBoard.Level(Side, "Bench Marks");
+        level.name = "bench";
+        level.scene.unlocked = new() { 0, 1 };
         runtime = new Runtime();
         templates = BoardTemplates.Create();
     }

@@ -44,7 +44,7 @@ public static class UnlockShow
             var size = t.LocalScale;
             t.LocalScale = size * 1.25f;
             t.JumpTo(end, 2f, 1, FlyTime).WithEase(Ease.OutQuad);
-            t.RotateTo(t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.9f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f), FlyTime);
+            t.RotateTo(t.Rotation * Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), 2.9f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f), FlyTime);
             t.ScaleTo(Vector3.Zero, FlyTime * 0.6f).WithDelay(FlyTime * 0.4f).WithEase(Ease.InBack)
                 .OnComplete(() => { if (padlock.IsAlive) padlock.SetActive(false); });
             Burst(group.Transform, start, hue);

@@ -167,7 +167,7 @@ public sealed class RigidBodyTests
         lower[1].Owner.RemoveComponent(lower[1]);
         Assert.True(s.Host.RunUntil(() => s.World.AwakeDynamicCount == 0, 5f));
         // Tipped into the gap by more than 8 degrees (they may lean on each other there) or fallen.
-        static bool TippedOrFallen(RigidBody p) => p.Transform.Position.Y < 0.27f || Vector3.Transform(Vector3.UnitY, p.Transform.Rotation).Y < MathF.Cos(8f * MathF.PI / 180f);
+        static bool TippedOrFallen(RigidBody p) => p.Transform.Position.Y < 0.27f || Vector3.Transform(new Vector3(0f, 1f, 0f), p.Transform.Rotation).Y < MathF.Cos(8f * MathF.PI / 180f);
         Assert.True(TippedOrFallen(upper[0]) && TippedOrFallen(upper[1]), "the bricks over the gap have tipped or fallen");
         Assert.True(upper[2].Transform.Position.Y > 0.28f, "the brick away from the gap stays where it was");
     }
