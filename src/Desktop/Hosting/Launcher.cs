@@ -41,6 +41,9 @@ public static class Launcher
         {
             var first = boot.Boot(runtime, options);
             runtime.Boot(first);
+            // The scene the game asked for at start-up is built now, not at the end of the first frame, so
+            // that frame already plays the level: its started hooks run and it is drawn as the player sees it.
+            if (runtime.Scenes.PendingLoad is { } asked) runtime.Scenes.LoadNow(asked);
             return runtime;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)

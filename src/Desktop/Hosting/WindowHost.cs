@@ -30,8 +30,14 @@ public static class WindowHost
         }
         NativeTuning.Apply();
         RaylibLog.Install();
+        // Read before the game opens the same file on its own thread.
         var saved = options.WindowGiven ? null : WindowPlacement.Load(options.ProfileDirectory);
+        // The sound device before the window: raylib's log level is turned down while it opens, which must
+        // not overlap the window's opening (its failures are read from that log).
+        var audio = RaylibAudioBackend.Open();
+        using var audioLifetime = audio as IDisposable;
         int width = saved?.Width ?? options.WindowWidth, height = saved?.Height ?? options.WindowHeight;
+        var boot = BootThread.Start(options, audio, width, height);
         // Opened hidden, so a window fitted to a smaller screen never shows at the size it was asked.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.Edges == EdgeSmoothing.Multisample) flags |= ConfigFlags.Msaa4xHint;
@@ -42,6 +48,7 @@ public static class WindowHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (no usable display or OpenGL 3.3 driver). " + Display.Advice);
+            boot.Abandon();
             return RaylibLog.WindowFailedCode;
         }
         try
@@ -53,11 +60,12 @@ public static class WindowHost
             if (options.Fullscreen || (saved?.Fullscreen ?? false)) Raylib.ToggleBorderlessWindowed();
             // Escape belongs to the game (its settings drawer); closing is the close button, Ctrl+Q or a signal.
             Raylib.SetExitKey(KeyboardKey.Null);
-            return Loop(options, startTicks);
+            return Loop(options, startTicks, boot, audio);
         }
         catch (GraphicsUnavailableException e)
         {
             Console.Error.WriteLine(e.Message);
+            boot.Abandon();
             return 4;
         }
         finally
@@ -103,15 +111,15 @@ public static class WindowHost
         return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y, false);
     }
 
-    static int Loop(LaunchOptions options, long startTicks)
+    static int Loop(LaunchOptions options, long startTicks, BootThread boot, IAudioBackend audio)
     {
         var content = ContentFolder.Resolve(options);
-        using var renderer = new FrameRenderer(content, smoothEdges: options.Edges == EdgeSmoothing.Filter);
+        // Texts are measured with the fonts only once the boot is done: measuring makes font atlases on the GL thread.
+        using var renderer = new FrameRenderer(content, smoothEdges: options.Edges == EdgeSmoothing.Filter, measureTexts: false);
 
-        var audio = RaylibAudioBackend.Open();
-        using var audioLifetime = audio as IDisposable;
-        var runtime = Launcher.Boot(options, rt => AudioOutput.Use(rt, audio));
+        var runtime = boot.Join();
         if (runtime == null) return 2;
+        renderer.MeasureTexts();
         var input = new WindowInput();
         runtime.InputSource = input;
         runtime.Input.ScreenWidth = Raylib.GetScreenWidth();

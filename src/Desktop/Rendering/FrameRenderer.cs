@@ -12,15 +12,19 @@ internal sealed class FrameRenderer : IDisposable
     EdgeSmoother? edges;
 
     /// <param name="smoothEdges">False where the window multisamples or the player asked for sharp edges at launch: the player's setting is then not consulted.</param>
-    public FrameRenderer(string contentDir, bool smoothEdges = true)
+    /// <param name="measureTexts">False while another thread may still lay texts out: measuring makes font atlases, a GL call; <see cref="MeasureTexts"/> then switches it on.</param>
+    public FrameRenderer(string contentDir, bool smoothEdges = true, bool measureTexts = true)
     {
         smoothingAllowed = smoothEdges;
         Textures = new TextureCache(contentDir);
         Fonts = new FontAtlases(contentDir);
         Scene = new SceneRenderer(Textures, Fonts);
         Ui = new UiPainter(Textures, Fonts);
-        TextMetrics.Measurer = Fonts;
+        if (measureTexts) MeasureTexts();
     }
+
+    /// <summary>Texts are laid out with this renderer's fonts from now on (on the GL thread only).</summary>
+    public void MeasureTexts() => TextMetrics.Measurer = Fonts;
 
     public TextureCache Textures { get; }
     public FontAtlases Fonts { get; }

@@ -39,6 +39,9 @@ public static class ContentJson
         o.Converters.Add(new Vector2JsonConverter());
         o.Converters.Add(new Vector3JsonConverter());
         o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
+        // The records' readers made at compile time; any other type is still read by reflection.
+        o.TypeInfoResolverChain.Add(ContentJsonContext.Default);
+        o.TypeInfoResolverChain.Add(new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver());
         return o;
     }
 

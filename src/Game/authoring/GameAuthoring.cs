@@ -32,7 +32,7 @@ public static class GameAuthoring
     public static void Install(Runtime runtime, GameContent content)
     {
         var presets = content.levels.Select(l => l.preset).ToArray();
-        GlobalTemplate.Install(runtime, GlobalTemplate.Build(content.gameSettings, presets));
+        GlobalTemplate.Install(runtime, GlobalTemplate.Build(content.gameSettings, presets, content.sounds));
         LevelScene.Register(runtime, content);
     }
 

@@ -12,10 +12,10 @@ namespace MosaicCrew.Authoring;
 /// </summary>
 public static class GlobalTemplate
 {
-    public static SceneObject Build(GameSettings settings, LevelPreset[] levels)
+    public static SceneObject Build(GameSettings settings, LevelPreset[] levels, AudioPreset[]? sounds = null)
     {
         var global = SceneObject.CreateTemplate(GlobalSceneInitializer.GLOBAL_RESOURCE);
-        GlobalServices.AddTo(global, settings);
+        GlobalServices.AddTo(global, settings, sounds);
         global.AddComponent<ScenesManager>().presets = levels;
         return global;
     }

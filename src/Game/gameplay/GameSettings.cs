@@ -11,7 +11,7 @@ public sealed class GameSettings
     /// <summary>The record's file in content/records/.</summary>
     public const string RECORD_NAME = "game-settings";
 
-    [JsonInclude] EntityCost[] entityCosts = [];
+    [JsonInclude] internal EntityCost[] entityCosts = [];
 
     public float mergeCost = 5f;
     public float mergeCostMultiplier = 1f;

@@ -9,15 +9,17 @@ namespace MosaicCrew.Global;
 /// </summary>
 public static class GameSounds
 {
-    public static AudioPreset[] CreatePresets() =>
+    /// <param name="inBackground">True at the game's start: the presets come at once and their clips are
+    /// synthesised on worker threads; a clip played before it is made waits for it.</param>
+    public static AudioPreset[] CreatePresets(bool inBackground = false) =>
     [
-        new(AudioKey.UI_Button, Variants(3, Click), 0.55f, 1f),
-        new(AudioKey.Entity_Cannon_Launch, Variants(3, CannonThump), 0.8f, new Vector2(0.94f, 1.06f)),
-        new(AudioKey.Entity_Cannon_Land, Variants(2, SoftLanding), 0.5f, new Vector2(0.95f, 1.05f)),
-        new(AudioKey.Entity_Merge, Variants(3, MergeChime), 0.6f, 1f),
-        new(AudioKey.Entity_Cannon_Land_Impact, Variants(3, LandingImpact), 0.7f, new Vector2(0.9f, 1.1f)),
-        new(AudioKey.Puzzle_Place, Variants(3, PlacedPop), 0.35f, new Vector2(0.92f, 1.1f)),
-        new(AudioKey.Puzzle_Unlock, Variants(2, UnlockFanfare), 0.65f, 1f),
+        new(AudioKey.UI_Button, Variants(3, Click, inBackground), 0.55f, 1f),
+        new(AudioKey.Entity_Cannon_Launch, Variants(3, CannonThump, inBackground), 0.8f, new Vector2(0.94f, 1.06f)),
+        new(AudioKey.Entity_Cannon_Land, Variants(2, SoftLanding, inBackground), 0.5f, new Vector2(0.95f, 1.05f)),
+        new(AudioKey.Entity_Merge, Variants(3, MergeChime, inBackground), 0.6f, 1f),
+        new(AudioKey.Entity_Cannon_Land_Impact, Variants(3, LandingImpact, inBackground), 0.7f, new Vector2(0.9f, 1.1f)),
+        new(AudioKey.Puzzle_Place, Variants(3, PlacedPop, inBackground), 0.35f, new Vector2(0.92f, 1.1f)),
+        new(AudioKey.Puzzle_Unlock, Variants(2, UnlockFanfare, inBackground), 0.65f, 1f),
     ];
 
     /// <summary>A padlock springing open: a metal clack, then a rising three-note bell run.</summary>
@@ -33,10 +35,14 @@ public static class GameSounds
             .ToClip($"unlock {variant + 1}", 0.85f);
     }
 
-    static AudioClip[] Variants(int count, Func<int, AudioClip> make)
+    static AudioClip[] Variants(int count, Func<int, AudioClip> make, bool inBackground)
     {
         var clips = new AudioClip[count];
-        for (int i = 0; i < count; i++) clips[i] = make(i);
+        for (int i = 0; i < count; i++)
+        {
+            int variant = i;
+            clips[i] = inBackground ? AudioClip.Later(Task.Run(() => make(variant))) : make(i);
+        }
         return clips;
     }
 

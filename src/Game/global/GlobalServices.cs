@@ -10,13 +10,13 @@ namespace MosaicCrew.Global;
 /// </summary>
 public static class GlobalServices
 {
-    /// <summary>Start-up, settings, vibration, sound (made now by the synthesiser) and floating texts.</summary>
-    public static void AddTo(SceneObject global, GameSettings gameSettings)
+    /// <summary>Start-up, settings, vibration, sound (the given sounds, else made now by the synthesiser) and floating texts.</summary>
+    public static void AddTo(SceneObject global, GameSettings gameSettings, AudioPreset[]? sounds = null)
     {
         global.AddComponent<GameManager>().gameSettings = gameSettings;
         global.AddComponent<SettingsManager>();
         global.AddComponent<VibrationManager>();
-        global.AddComponent<AudioManager>().SetPresets(GameSounds.CreatePresets());
+        global.AddComponent<AudioManager>().SetPresets(sounds ?? GameSounds.CreatePresets());
         global.AddComponent<MusicPlayer>();
         var texts = global.IsTemplate
             ? SceneObject.CreateTemplate("Floating Texts", global.Transform)

@@ -23,7 +23,7 @@ public sealed class UpgradePreset
     public Multiplier cost = new();
     public AdvancedMultiplier value = new();
     public int defaultLevel;
-    [JsonInclude] string saveName = "";
+    [JsonInclude] internal string saveName = "";
 
     public UpgradePreset() { }
 

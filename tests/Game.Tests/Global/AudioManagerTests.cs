@@ -114,4 +114,26 @@ public sealed class AudioManagerTests
             }
         }
     }
+
+    [Fact]
+    public void Sounds_made_in_the_background_are_the_sounds_made_at_once_also_when_played_early()
+    {
+        var now = GameSounds.CreatePresets();
+        var later = GameSounds.CreatePresets(inBackground: true);
+        Assert.Equal(now.Select(p => (p.audioKey, p.clips.Length)), later.Select(p => (p.audioKey, p.clips.Length)));
+        for (int i = 0; i < now.Length; i++)
+            for (int c = 0; c < now[i].clips.Length; c++)
+            {
+                var (want, got) = (now[i].clips[c], later[i].clips[c]);
+                Assert.Equal((want.Name, want.SampleRate, want.Channels), (got.Name, got.SampleRate, got.Channels));
+                Assert.Equal(want.Samples, got.Samples);
+            }
+
+        // Played straight away, most likely before its clip is made: the clip played is the whole sound.
+        var world = new ServicesFixture(sounds: GameSounds.CreatePresets(inBackground: true));
+        world.AudioManager.Play(AudioKey.Puzzle_Unlock, 1);
+        var play = Assert.Single(world.Audio.Plays);
+        Assert.Equal("unlock 2", play.Clip.Name);
+        Assert.Equal(now.Single(p => p.audioKey == AudioKey.Puzzle_Unlock).clips[1].Samples, play.Clip.Samples);
+    }
 }
