@@ -193,7 +193,7 @@ public static class WindowHost
             if (fullNow != placement.Fullscreen) placement = placement with { Fullscreen = fullNow };
             long t2 = Stopwatch.GetTimestamp();
             if (frames == 1)
-                Log.Info($"First frame after {Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0} ms.");
+                Log.Info($"First frame after {Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0} ms ({SinceProcessStart():0} ms since the process started).");
             stats?.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Raylib.GetTime());
             if (last) break;
         }
@@ -205,6 +205,13 @@ public static class WindowHost
         runtime.Quit();
         stats?.PrintSummary();
         return exitCode;
+    }
+
+    // The runtime's own start and the command line come before the host's clock starts.
+    static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     static string Describe(MosaicCrew.Engine.Rendering.RenderFrame f)
