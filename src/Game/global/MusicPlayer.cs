@@ -5,8 +5,8 @@ namespace MosaicCrew.Global;
 
 /// <summary>
 /// Plays the music loop for the whole run at the player's music volume. The loop is made in the
-/// background at start-up and starts once it is ready; music and sound both fall silent while the game
-/// is paused (the window minimised or out of focus).
+/// background once the music is turned up and starts when it is ready; music and sound both fall silent
+/// while the game is paused (the window minimised or out of focus).
 /// </summary>
 public sealed class MusicPlayer : Singleton<MusicPlayer>
 {
@@ -26,13 +26,20 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
         // On a child of its own: the sound manager's object holds one source per sound key and no more.
         source = Engine.Core.SceneObject.Create("Music", Transform).AddComponent<AudioSource>();
         source.volume = 0f;
-        if (shared == null) Interlocked.CompareExchange(ref shared, Task.Run(GameMusic.CreateLoop), null);
-        making = shared;
     }
 
     protected override void Frame()
     {
-        if (clip != null || making == null || !making.IsCompleted) return;
+        if (clip != null) return;
+        // Made once the music is to be heard: at the default volume of 0 the start-up never spends its
+        // half second of synthesis on a loop nobody hears.
+        if (making == null)
+        {
+            if (Volume() <= 0f) return;
+            if (shared == null) Interlocked.CompareExchange(ref shared, Task.Run(GameMusic.CreateLoop), null);
+            making = shared;
+        }
+        if (!making.IsCompleted) return;
         if (making.IsFaulted) { making = null; return; }
         clip = making.Result;
         making = null;

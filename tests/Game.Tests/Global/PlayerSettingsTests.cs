@@ -102,6 +102,23 @@ public sealed class PlayerSettingsTests
     }
 
     [Fact]
+    public void The_music_is_made_only_once_it_is_turned_up_and_then_plays_at_that_volume()
+    {
+        var f = new ServicesFixture();
+        var music = f.Global.AddComponent<MusicPlayer>();
+        for (int i = 0; i < 30; i++) { f.Host.Step(); Thread.Sleep(2); }
+        Assert.Null(music.Clip); // the default volume is 0: nothing made, nothing playing
+        Assert.DoesNotContain(f.Audio.Plays, p => p.Looping);
+
+        f.Settings.MusicVolume = 0.3f;
+        music.ApplyVolume();
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (music.Clip == null && DateTime.UtcNow < deadline) { f.Host.Step(); Thread.Sleep(5); }
+        var loop = Assert.Single(f.Audio.Plays, p => p.Looping);
+        Assert.Equal(0.3f, loop.Volume);
+    }
+
+    [Fact]
     public void A_level_that_is_left_lets_go_of_the_settings_so_listeners_do_not_pile_up_level_after_level()
     {
         using var w = new Flow.FlowWorld(levels: 2);
