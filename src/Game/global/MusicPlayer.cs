@@ -32,7 +32,7 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
     {
         if (clip != null) return;
         // Made once the music is to be heard: at the default volume of 0 the start-up never spends its
-        // half second of synthesis on a loop nobody hears.
+        // third of a second of synthesis on a loop nobody hears.
         if (making == null)
         {
             if (Volume() <= 0f) return;
