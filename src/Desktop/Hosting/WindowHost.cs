@@ -112,6 +112,8 @@ public static class WindowHost
         using var audioLifetime = audio as IDisposable;
         var runtime = Launcher.Boot(options, rt => AudioOutput.Use(rt, audio));
         if (runtime == null) return 2;
+        // --edges wins for this run; the drawer's row shows it and keeps the player's own choice for later.
+        if (options.EdgesGiven && SettingsManager.instance is { } settings) settings.SmoothEdgesThisRun = options.Edges != EdgeSmoothing.Off;
         var input = new WindowInput();
         runtime.InputSource = input;
         runtime.Input.ScreenWidth = Raylib.GetScreenWidth();
