@@ -48,11 +48,16 @@ public sealed class EdgeSmoothingTests : IDisposable
     }
 
     [WindowFact]
-    public void The_players_setting_turns_smoothing_off_like_the_command_line()
+    public void The_players_setting_turns_smoothing_off_like_the_command_line_and_the_command_line_wins_for_its_run()
     {
+        const string off = """{"version":1,"ints":{"SAVE_SMOOTH_EDGES":0}}""";
         var sharp = Shot("sharp", "--edges", "off");
-        var settingOff = ShotWith("""{"version":1,"ints":{"SAVE_SMOOTH_EDGES":0}}""", "setting-off");
+        var settingOff = ShotWith(off, "setting-off");
         Assert.Equal(0, sharp.MaxDifference(settingOff, 0, 0, 1, 1));
+
+        var smooth = Shot("smooth");
+        var filterAsked = ShotWith(off, "filter-asked", "--edges", "filter");
+        Assert.Equal(0, smooth.MaxDifference(filterAsked, 0, 0, 1, 1));
     }
 
     [WindowFact]

@@ -108,6 +108,26 @@ public sealed class Picture
         return (flatChanged, edgeChanged, flat, edge);
     }
 
+    /// <summary>
+    /// Pixels of the region whose colour lies between two clearly different neighbours on either side of
+    /// it (left and right, or above and below) and differs from both: the blend a smoothed edge has and a
+    /// stair-stepped one lacks.
+    /// </summary>
+    public int BlendedPixels(double x0, double y0, double x1, double y1)
+    {
+        int count = 0;
+        for (int y = Math.Max(1, (int)(y0 * Height)); y < Math.Min(Height - 1, (int)(y1 * Height)); y++)
+        for (int x = Math.Max(1, (int)(x0 * Width)); x < Math.Min(Width - 1, (int)(x1 * Width)); x++)
+            if (Between(x - 1, y, x, y, x + 1, y) || Between(x, y - 1, x, y, x, y + 1)) count++;
+        return count;
+    }
+
+    bool Between(int ax, int ay, int x, int y, int bx, int by)
+    {
+        int toA = Difference(this, x, y, ax, ay), toB = Difference(this, x, y, bx, by), across = Difference(this, ax, ay, bx, by);
+        return toA > 20 && toB > 20 && across > 60 && toA + toB <= across + 10;
+    }
+
     static int Difference(Picture p, int x, int y, int x2, int y2)
     {
         var (r, g, b) = p[x, y];

@@ -66,6 +66,7 @@ public static class LaunchCommand
                 ContentDirectory = result.GetValue(content),
                 Demo = result.GetValue(demo),
                 Edges = smoothing,
+                EdgesGiven = result.GetValue(edges) != null,
             };
             return Launcher.Run(options);
         });

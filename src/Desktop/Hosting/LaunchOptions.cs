@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     public string? ContentDirectory { get; init; }
     /// <summary>How the world's edges are smoothed.</summary>
     public EdgeSmoothing Edges { get; init; } = EdgeSmoothing.Filter;
+    /// <summary>The edges came from --edges: they win over the player's setting for this run.</summary>
+    public bool EdgesGiven { get; init; }
     /// <summary>Run the demo scene of the host instead of the game.</summary>
     public bool Demo { get; init; }
 

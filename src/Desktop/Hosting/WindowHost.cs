@@ -120,6 +120,8 @@ public static class WindowHost
         var runtime = boot.Join();
         if (runtime == null) return 2;
         renderer.MeasureTexts();
+        // --edges wins for this run; the drawer's row shows it and keeps the player's own choice for later.
+        if (options.EdgesGiven && SettingsManager.instance is { } settings) settings.SmoothEdgesThisRun = options.Edges != EdgeSmoothing.Off;
         var input = new WindowInput();
         runtime.InputSource = input;
         runtime.Input.ScreenWidth = Raylib.GetScreenWidth();

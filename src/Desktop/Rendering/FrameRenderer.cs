@@ -11,7 +11,7 @@ internal sealed class FrameRenderer : IDisposable
     readonly bool smoothingAllowed;
     EdgeSmoother? edges;
 
-    /// <param name="smoothEdges">False where the window multisamples or the player asked for sharp edges at launch: the player's setting is then not consulted.</param>
+    /// <param name="smoothEdges">False where the window multisamples or the launch asked for sharp edges: the filter then never runs.</param>
     /// <param name="measureTexts">False while another thread may still lay texts out: measuring makes font atlases, a GL call; <see cref="MeasureTexts"/> then switches it on.</param>
     public FrameRenderer(string contentDir, bool smoothEdges = true, bool measureTexts = true)
     {
@@ -35,7 +35,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         // The player's setting may change from one frame to the next; the filter is compiled on first use.
-        if (smoothingAllowed && (MosaicCrew.Global.SettingsManager.instance?.SmoothEdges ?? true)) Scene.Edges = edges ??= new EdgeSmoother();
+        if (smoothingAllowed && (MosaicCrew.Global.SettingsManager.instance?.SmoothEdgesInForce ?? true)) Scene.Edges = edges ??= new EdgeSmoother();
         else Scene.Edges = null;
         Scene.Draw(runtime, width, height);
         UiWorld.Of(runtime).BuildDrawList(uiList);

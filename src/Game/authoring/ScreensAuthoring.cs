@@ -244,7 +244,7 @@ public static class ScreensAuthoring
         // The open drawer dims the level behind it (taps still reach it) and lies on top of everything but its button.
         var drawer = Stretched("Drawer", layer.Transform, false);
         drawer.Fill(DrawerDim, raycast: false);
-        var card = Placed("Card", drawer.Transform, false, new Vector2(1f, 1f), new Vector2(-36f, -180f), new Vector2(700f, 920f)).Grows(0.5f);
+        var card = Placed("Card", drawer.Transform, false, new Vector2(1f, 1f), new Vector2(-36f, -180f), new Vector2(700f, 1000f)).Grows(0.5f);
         card.Fill(Paper, 48f, shadow: true);
         var list = Inset("Rows", card.Transform, false, 36f, 36f, 36f, 36f);
         var column = list.AddComponent<VerticalLayoutGroup>();
@@ -261,7 +261,7 @@ public static class ScreensAuthoring
         close.AddComponent<UIButton>();
         Label("X", close.Transform, false, "\u00D7", 64f, Ink);
 
-        // Three pages behind tabs, so that every row still fits at the largest text size.
+        // Three pages behind tabs, so that every row still fits at the largest text size; the card is as tall as the longest page.
         var tabs = Node("Tabs", list.Transform, false);
         tabs.Rect().sizeDelta = new Vector2(0f, 96f);
         var tabRow = tabs.AddComponent<HorizontalLayoutGroup>();
@@ -303,6 +303,7 @@ public static class ScreensAuthoring
         Toggle<UIComponentButtonColourMarks>(view, "Colour marks");
         Toggle<UIComponentButtonCalmMotion>(view, "Calm motion");
         TextSizeRow(view);
+        SmoothEdgesRow(view);
         Toggle<UIComponentButttonColorScheme>(view, "Same colours");
 
         var testers = drawerBehaviour.pages[2].Transform;
@@ -323,7 +324,7 @@ public static class ScreensAuthoring
         drawerBehaviour.drawer = drawer;
     }
 
-    static void Toggle<T>(Transform list, string caption) where T : UIComponentButtonToggle, new()
+    static T Toggle<T>(Transform list, string caption) where T : UIComponentButtonToggle, new()
     {
         var row = Node(caption, list, false);
         row.Rect().sizeDelta = new Vector2(0f, 124f);
@@ -336,6 +337,22 @@ public static class ScreensAuthoring
         toggle.stateText = Label("State Text", pill.Transform, false, "ON", 40f, Paper);
         toggle.onColor = Hex("#4CC76A");
         toggle.offColor = Hex("#B8BDC8");
+        return toggle;
+    }
+
+    /// <summary>A switch row that, when the launch chose the edges, dims and says so under its caption.</summary>
+    static void SmoothEdgesRow(Transform list)
+    {
+        const string caption = "Smooth edges";
+        var toggle = Toggle<UIComponentButtonSmoothEdges>(list, caption);
+        var row = toggle.Owner;
+        toggle.group = row.AddComponent<CanvasGroup>();
+        toggle.freeCaption = row.Transform.Find("Caption")!.Owner;
+        var chosen = Inset("Fixed Caption", row.Transform, false, 34f, 0f, 200f, 0f);
+        Inset("Caption", chosen.Transform, false, 0f, 50f, 0f, 8f).Text(caption, 46f, Ink, UiAlignment.MiddleLeft).Fitted(46f, 28f);
+        Inset("Note", chosen.Transform, false, 0f, 10f, 0f, 70f).Text("Set by --edges", 34f, Hex("#4E5568"), UiAlignment.MiddleLeft).Fitted(34f, 24f);
+        toggle.fixedCaption = chosen;
+        chosen.SetActive(false);
     }
 
     /// <summary>The caption and the value in per cent on top, below them a track whose fill and knob follow the value.</summary>

@@ -91,6 +91,15 @@ public sealed class SettingsManager : Singleton<SettingsManager>
         set { Preferences.SetInt(SAVE_SMOOTH_EDGES, value ? 1 : 0); Changed(); }
     }
 
+    /// <summary>
+    /// Set by a host whose launch chose the edges for this run (true: smoothed, false: sharp): the drawer
+    /// shows that choice and the player's own waits for the next run. Null: the player's setting rules.
+    /// </summary>
+    public bool? SmoothEdgesThisRun { get; set; }
+
+    /// <summary>Whether the world is drawn with smoothed edges in this run.</summary>
+    public bool SmoothEdgesInForce => SmoothEdgesThisRun ?? SmoothEdges;
+
     /// <summary>100, 125 or 150; anything else in the file reads as the nearest size on offer.</summary>
     public int TextSize
     {

@@ -10,27 +10,30 @@ namespace MosaicCrew.Tests.UI;
 /// <summary>The interface at every text size on small and large portrait windows and a wide one: nothing overlaps, leaves the screen or is cut.</summary>
 public sealed class TextSizeLayoutTests
 {
-    public static TheoryData<int, int, int> Sizes()
+    /// <summary>Text size, window, and whether the launch chose the edges (the smooth-edges row then carries a note).</summary>
+    public static TheoryData<int, int, int, bool> Sizes()
     {
-        var data = new TheoryData<int, int, int>();
+        var data = new TheoryData<int, int, int, bool>();
         foreach (var percent in SettingsManager.TextSizes)
         {
-            data.Add(percent, 540, 960);
-            data.Add(percent, 1080, 1920);
-            data.Add(percent, 400, 700);
-            data.Add(percent, 1280, 720);
+            data.Add(percent, 540, 960, false);
+            data.Add(percent, 1080, 1920, false);
+            data.Add(percent, 400, 700, false);
+            data.Add(percent, 1280, 720, false);
+            data.Add(percent, 540, 960, true);
         }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_top_bar_the_panels_and_every_page_of_the_drawer_fit(int percent, int width, int height)
+    public void The_top_bar_the_panels_and_every_page_of_the_drawer_fit(int percent, int width, int height, bool edgesChosenAtLaunch)
     {
         using var w = new FlowWorld();
         w.Runtime.Input.ScreenWidth = width;
         w.Runtime.Input.ScreenHeight = height;
         SettingsManager.instance!.TextSize = percent;
+        if (edgesChosenAtLaunch) SettingsManager.instance.SmoothEdgesThisRun = false;
         var ui = UiWorld.Of(w.Runtime);
         var screen = new ScreenRect(0, 0, width, height);
 
