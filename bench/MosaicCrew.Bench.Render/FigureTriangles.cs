@@ -37,6 +37,7 @@ public static class FigureTriangles
             var frame = new RenderFrame();
 
             Report("opening view", Count(runtime, frame, crew));
+            ReportHeights("opening view", crew);
             Breakdown(runtime, frame);
 
             var camera = MosaicCrew.Cameras.CameraManager.instance ?? throw new InvalidOperationException("The level has no camera.");
@@ -46,6 +47,7 @@ public static class FigureTriangles
             camera.Transform.Position = camera.newPosition;
             for (int i = 0; i < 120; i++) runtime.Step(Step);
             Report("closest zoom", Count(runtime, frame, crew));
+            ReportHeights("closest zoom", crew);
         }
         finally
         {
@@ -92,6 +94,27 @@ public static class FigureTriangles
         Console.WriteLine($"opening frame: {frame.InstanceCount} meshes, {total} triangles, {frame.Culled} out of view");
         foreach (var b in frame.Batches.OrderByDescending(b => (long)b.Mesh.TriangleCount * b.Count))
             Console.WriteLine($"  {b.Mesh.Name}: {b.Count} x {b.Mesh.TriangleCount} = {(long)b.Mesh.TriangleCount * b.Count}");
+    }
+
+    /// <summary>Figures' heights on screen, feet to hat, of the workers in view: what the switch heights are judged by.</summary>
+    static void ReportHeights(string view, List<Entity> crew)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var heights = new List<float>();
+        foreach (var w in crew)
+        {
+            var feet = w.Transform.Position;
+            var top = feet + new System.Numerics.Vector3(0f, MosaicCrew.Authoring.WorkerTemplate.FigureHeight(w.entityStats!.entityLevel), 0f);
+            var a = camera.WorldToScreenPoint(feet);
+            var b = camera.WorldToScreenPoint(top);
+            if (a.Z <= 0f || a.X < 0 || a.X > Width || a.Y < 0 || a.Y > Height) continue;
+            heights.Add(System.Numerics.Vector2.Distance(new(a.X, a.Y), new(b.X, b.Y)));
+        }
+        if (heights.Count == 0) return;
+        heights.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{view}: figure height on screen min {heights[0]:F1} px, median {heights[heights.Count / 2]:F1} px, max {heights[^1]:F1} px"));
     }
 
     static void Report(string view, List<long> counts)

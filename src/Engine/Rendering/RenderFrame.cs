@@ -276,7 +276,8 @@ public sealed class RenderFrame
         if (mesh.Coarse != null && pixelsPerUnitAtOne > 0f)
         {
             float depth = MathF.Max(Vector3.Dot(centre - cameraPosition, cameraForward), 1e-3f);
-            if (radius * 2f * pixelsPerUnitAtOne / depth < Mesh.CoarseBelowPixels) mesh = mesh.Coarse;
+            float pixels = radius * 2f * pixelsPerUnitAtOne / depth;
+            while (mesh.Coarse != null && pixels < mesh.CoarseBelowPixels) mesh = mesh.Coarse;
         }
 
         string? texture = m?.texture;

@@ -72,23 +72,31 @@ public sealed class RenderFrameTests
         }
     }
 
-    [Fact]
-    public void Round_shapes_small_on_screen_are_drawn_with_fewer_facets()
+    [Theory]
+    // Pixels across (the bounding sphere's diameter) and how many twins down from the finest mesh is drawn.
+    [InlineData(300f, 0)]
+    [InlineData(49f, 0)]
+    [InlineData(47f, 1)]
+    [InlineData(22f, 1)]
+    [InlineData(20f, 2)]
+    [InlineData(9.5f, 2)]
+    [InlineData(8.5f, 3)]
+    [InlineData(2f, 3)]
+    public void Round_shapes_small_on_screen_are_drawn_with_fewer_facets(float pixelsAcross, int twinsDown)
     {
         rt.Input.ScreenWidth = 540;
         rt.Input.ScreenHeight = 960;
-        SceneObject.Create("cam").AddComponent<Camera>();
+        var cam = SceneObject.Create("cam").AddComponent<Camera>();
         var ball = ShapeParts.Create("ball", PrimitiveType.Sphere, new Material());
-        ball.Transform.Position = new Vector3(0, 0, 4);
+        float across = (Mesh.Sphere.BoundsMax - Mesh.Sphere.BoundsMin).Length();
+        float pixelsPerUnitAtOne = 960f / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
+        ball.Transform.Position = new Vector3(0, 0, across * pixelsPerUnitAtOne / pixelsAcross);
         var frame = new RenderFrame();
         frame.Gather(rt);
-        Assert.Same(Mesh.Sphere, Assert.Single(frame.Batches).Mesh);
 
-        ball.Transform.Position = new Vector3(0, 0, 80);
-        frame.Gather(rt);
-        var coarse = Assert.Single(frame.Batches).Mesh;
-        Assert.Same(Mesh.Sphere.Coarse, coarse);
-        Assert.True(coarse.VertexCount < Mesh.Sphere.VertexCount / 2);
+        var expected = Mesh.Sphere;
+        for (int i = 0; i < twinsDown; i++) expected = expected.Coarse!;
+        Assert.Same(expected, Assert.Single(frame.Batches).Mesh);
         Assert.Null(Mesh.Cube.Coarse);
     }
 
