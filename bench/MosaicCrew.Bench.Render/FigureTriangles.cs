@@ -41,6 +41,7 @@ public static class FigureTriangles
             Breakdown(runtime, frame);
 
             var camera = MosaicCrew.Cameras.CameraManager.instance ?? throw new InvalidOperationException("The level has no camera.");
+            var openingPivot = camera.Transform.Position;
             var first = crew[0].Transform.Position;
             camera.newZoom = camera.zoomClamp.Y;
             camera.newPosition = new System.Numerics.Vector3(first.X, 0f, first.Z);
@@ -48,6 +49,13 @@ public static class FigureTriangles
             for (int i = 0; i < 120; i++) runtime.Step(Step);
             Report("closest zoom", Count(runtime, frame, crew));
             ReportHeights("closest zoom", crew);
+
+            // Half a minute of play at the opening view, so the crew carries.
+            camera.newZoom = camera.zoomClamp.X;
+            camera.newPosition = openingPivot;
+            camera.Transform.Position = openingPivot;
+            for (int i = 0; i < 30 * 60; i++) runtime.Step(Step);
+            ReportStacks(runtime, frame, crew);
         }
         finally
         {
@@ -95,6 +103,23 @@ public static class FigureTriangles
         foreach (var b in frame.Batches.OrderByDescending(b => (long)b.Mesh.TriangleCount * b.Count))
             Console.WriteLine($"  {b.Mesh.Name}: {b.Count} x {b.Mesh.TriangleCount} = {(long)b.Mesh.TriangleCount * b.Count}");
     }
+
+    /// <summary>The triangles of the carried stacks at the opening view after some play: every backpack shown less none.</summary>
+    static void ReportStacks(Runtime runtime, RenderFrame frame, List<Entity> crew)
+    {
+        int pieces = 0;
+        foreach (var w in crew)
+            if (w.brain is WorkerBrain b)
+                foreach (var slot in b.inventorySlots)
+                    if (slot.currentPuzzle != null) pieces++;
+        foreach (var w in crew) Backpack(w)?.SetActive(false);
+        long without = Triangles(runtime, frame);
+        foreach (var w in crew) Backpack(w)?.SetActive(true);
+        long with = Triangles(runtime, frame);
+        Console.WriteLine($"carried stacks after 30 s: {pieces} pieces on the backpacks, {with - without} of the frame's {with} triangles");
+    }
+
+    static SceneObject? Backpack(Entity worker) => worker.Transform.Find("Figure")?.Find("Backpack")?.Owner;
 
     /// <summary>Figures' heights on screen, feet to hat, of the workers in view: what the switch heights are judged by.</summary>
     static void ReportHeights(string view, List<Entity> crew)
