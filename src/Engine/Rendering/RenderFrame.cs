@@ -173,11 +173,7 @@ public sealed class RenderFrame
                     FigurePoser.Apply(a, poseDelta);
                     break;
                 case MeshRenderer r when r.enabled && r.mesh != null && r.IsAlive:
-                    if (lod != null && lod.LevelCount > 1)
-                    {
-                        int level = lod.LevelOf(r);
-                        if (level >= 0 && level != lodLevel) break;
-                    }
+                    if (lod != null && lod.LevelCount > 1 && !lod.DrawsAt(r, lodLevel)) break;
                     AddRenderer(r, t);
                     break;
                 case BlobShadow b when b.enabled && b.IsAlive:

@@ -136,6 +136,29 @@ public sealed class RenderFrameTests
         Assert.Equal(new[] { coarse }, lod.GetRenderers(1));
     }
 
+    [Theory]
+    // The group's height as a share of the screen, and the parts drawn: listed for that level, or not listed.
+    [InlineData(0.1f, "detail shared always")]
+    [InlineData(0.03f, "shared always")]
+    [InlineData(0.01f, "always far")]
+    public void A_part_listed_at_two_levels_is_drawn_at_both_and_left_out_at_the_third(float share, string drawn)
+    {
+        var cam = SceneObject.Create("cam").AddComponent<Camera>();
+        var root = SceneObject.Create("figure");
+        root.Transform.Position = new Vector3(0, 0, 1f / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f)) / share);
+        var names = new[] { "detail", "shared", "always", "far" };
+        // Each part in a colour of its own, so the frame tells which were drawn.
+        var parts = names.Select((n, i) => ShapeParts.Add(root.Transform, n, PrimitiveType.Cube, new Material(new Color(i / 4f, 0, 0)), Vector3.Zero, Vector3.One)).ToArray();
+        var lod = root.AddComponent<LodGroup>();
+        lod.SetLevels(new[] { parts[0], parts[1] }, new[] { parts[1] }, new[] { parts[3] });
+        lod.switchHeights = new[] { 0.05f, 0.02f };
+
+        var frame = new RenderFrame();
+        frame.Gather(rt);
+        var batch = Assert.Single(frame.Batches);
+        Assert.Equal(drawn, string.Join(" ", batch.Instances.Take(batch.Count).Select(i => names[(int)MathF.Round(i.color.r * 4f)])));
+    }
+
     [Fact]
     public void A_level_of_detail_group_governs_renderers_on_its_own_object_added_before_it()
     {
