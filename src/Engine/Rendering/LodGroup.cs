@@ -15,6 +15,11 @@ public sealed class LodGroup : Component
     public int[] levelOf = Array.Empty<int>();
     /// <summary>For level i + 1: used once the object's screen height falls below this share of the screen.</summary>
     public float[] switchHeights = Array.Empty<float>();
+    /// <summary>
+    /// From this level on the group's listed renderers stand in for everything under it: renderers it does
+    /// not list, those under nested groups included, are left out (a stack of boxes drawn as one, say).
+    /// </summary>
+    public int standInFromLevel = int.MaxValue;
 
     public int LevelCount
     {
@@ -45,7 +50,7 @@ public sealed class LodGroup : Component
         return list.ToArray();
     }
 
-    /// <summary>Whether <paramref name="renderer"/> is drawn at <paramref name="level"/>: listed for it, or not listed at all.</summary>
+    /// <summary>Whether <paramref name="renderer"/> is drawn at <paramref name="level"/>: listed for it, or not listed at all and the group not standing in.</summary>
     public bool DrawsAt(MeshRenderer renderer, int level)
     {
         bool listed = false;
@@ -55,7 +60,7 @@ public sealed class LodGroup : Component
                 if ((i < levelOf.Length ? levelOf[i] : 0) == level) return true;
                 listed = true;
             }
-        return !listed;
+        return !listed && level < standInFromLevel;
     }
 
     /// <summary>The level to draw for a screen height given as a share of the screen (0..1).</summary>

@@ -156,14 +156,16 @@ public sealed class RenderFrame
         var o = t.Owner;
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
-        // The level of detail rules the object's own renderers too, wherever it sits among them.
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is LodGroup g && g.IsAlive)
-            {
-                lod = g;
-                lodLevel = ChooseLevel(g);
-                break;
-            }
+        // The level of detail rules the object's own renderers too, wherever it sits among them; a group
+        // standing in for what lies under it keeps the say over nested groups.
+        if (lod == null || lodLevel < lod.standInFromLevel)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is LodGroup g && g.IsAlive)
+                {
+                    lod = g;
+                    lodLevel = ChooseLevel(g);
+                    break;
+                }
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])

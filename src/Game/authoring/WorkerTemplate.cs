@@ -107,6 +107,7 @@ public static class WorkerTemplate
         backpack.Transform.LocalPosition = BackpackPoint;
         // The stack keeps its size in the world whatever the figure's scale.
         backpack.Transform.LocalScale = new Vector3(CARRY_SCALE / FigureScale(stats.entityLevel));
+        AddStackRuns(backpack, brain, stats.pickupAmount);
 
         AddState<IdleWorkerState>(root, machine, EntityStateNames.IDLE);
         AddState<FindPuzzleWorkerState>(root, machine, EntityStateNames.FIND_PUZZLE);
@@ -154,6 +155,34 @@ public static class WorkerTemplate
         locomotion.navMeshAgent = agent;
 
         return entity;
+    }
+
+    /// <summary>
+    /// Below this share of the screen per unit of the backpack's scale (the figure about 16 pixels tall) the
+    /// gaps between carried pieces are a tenth of a pixel, and the stack is drawn as one box per run of one
+    /// colour. Above it the gaps still show as faint lines now and then.
+    /// </summary>
+    public const float STACK_SCREEN_SHARE = 0.005f;
+
+    /// <summary>A stack of more runs of one colour than this draws its pieces at every size.</summary>
+    const int MaxStackRuns = 8;
+
+    static void AddStackRuns(SceneObject backpack, WorkerBrain brain, int pickupAmount)
+    {
+        var runs = new MeshRenderer[Math.Clamp(pickupAmount, 1, MaxStackRuns)];
+        var material = new Material(Color.white, "Stack Run");
+        for (int i = 0; i < runs.Length; i++)
+        {
+            runs[i] = ShapeParts.Add(backpack.Transform, $"Stack Run {i}", PrimitiveType.Cube, material, Vector3.Zero, Vector3.One);
+            runs[i].enabled = false;
+        }
+        var lod = backpack.AddComponent<LodGroup>();
+        lod.SetLevels(Array.Empty<MeshRenderer>(), runs);
+        lod.switchHeights = new[] { STACK_SCREEN_SHARE };
+        var stack = backpack.AddComponent<CarriedStack>();
+        stack.brain = brain;
+        stack.lod = lod;
+        stack.runs = runs;
     }
 
     static T AddState<T>(SceneObject root, EntityStateMachine machine, string name) where T : EntityState, new()

@@ -159,6 +159,33 @@ public sealed class RenderFrameTests
         Assert.Equal(drawn, string.Join(" ", batch.Instances.Take(batch.Count).Select(i => names[(int)MathF.Round(i.color.r * 4f)])));
     }
 
+    [Theory]
+    // Distance, and what is drawn: the nested piece's own level up close, the stand-in box alone from afar.
+    [InlineData(5f, "Sphere")]
+    [InlineData(40f, "Cone")]
+    [InlineData(500f, "Cube")]
+    public void A_group_standing_in_for_what_lies_under_it_overrules_nested_groups(float distance, string drawn)
+    {
+        SceneObject.Create("cam").AddComponent<Camera>();
+        var stack = SceneObject.Create("stack");
+        stack.Transform.Position = new Vector3(0, 0, distance);
+        var box = ShapeParts.Add(stack.Transform, "box", PrimitiveType.Cube, new Material(), Vector3.Zero, Vector3.One);
+        var group = stack.AddComponent<LodGroup>();
+        group.SetLevels(Array.Empty<MeshRenderer>(), new[] { box });
+        group.switchHeights = new[] { 0.01f };
+        group.standInFromLevel = 1;
+        var piece = SceneObject.Create("piece", stack.Transform);
+        var near = ShapeParts.Add(piece.Transform, "near", PrimitiveType.Sphere, new Material(), Vector3.Zero, Vector3.One);
+        var far = ShapeParts.Add(piece.Transform, "far", PrimitiveType.Cone, new Material(), Vector3.Zero, Vector3.One);
+        var own = piece.AddComponent<LodGroup>();
+        own.SetLevels(new[] { near }, new[] { far });
+        own.switchHeights = new[] { 0.05f };
+
+        var frame = new RenderFrame();
+        frame.Gather(rt);
+        Assert.StartsWith(drawn, Assert.Single(frame.Batches).Mesh.Name);
+    }
+
     [Fact]
     public void A_level_of_detail_group_governs_renderers_on_its_own_object_added_before_it()
     {
