@@ -10,8 +10,8 @@ internal static class MeshShapes
     readonly record struct Detail(int Segments, int Rings);
 
     // Enough facets to read round up close; each coarser twin stands in once the shape is small enough on
-    // screen that its outline moves by about half a pixel at the switch (see the rendering tests), since
-    // hundreds of figures are vertex-bound on a software rasteriser.
+    // screen that its outline moves by about a pixel at the switch, less on long limbs (see the rendering
+    // tests), since hundreds of figures are vertex-bound on a software rasteriser.
     static readonly (Detail Detail, string Suffix, float BelowPixels)[] Levels =
     {
         (new(16, 10), "", 0f),
