@@ -18,6 +18,36 @@ public static class FigureTriangles
 
     public static void Run(string level, int workers)
     {
+        WithLevel(level, workers, (runtime, crew) =>
+        {
+            var frame = new RenderFrame();
+            Report("opening view", Count(runtime, frame, crew));
+            ReportHeights("opening view", crew);
+            Breakdown(runtime, frame);
+
+            var camera = MosaicCrew.Cameras.CameraManager.instance ?? throw new InvalidOperationException("The level has no camera.");
+            var first = crew[0].Transform.Position;
+            camera.newZoom = camera.zoomClamp.Y;
+            camera.newPosition = new System.Numerics.Vector3(first.X, 0f, first.Z);
+            camera.Transform.Position = camera.newPosition;
+            for (int i = 0; i < 120; i++) runtime.Step(Step);
+            Report("closest zoom", Count(runtime, frame, crew));
+            ReportHeights("closest zoom", crew);
+        });
+        // A fresh start for the stacks: hiding the workers one by one above stops what they were doing.
+        WithLevel(level, workers, (runtime, crew) =>
+        {
+            // Two minutes of play at the opening view with every colour open, so the crew carries.
+            var puzzles = MosaicCrew.Level.LevelPuzzlesManager.instance!;
+            while (puzzles.LockedColorsAmount() > 0) puzzles.UnlockRandomColor(false);
+            for (int i = 0; i < 120 * 60; i++) runtime.Step(Step);
+            ReportStacks(runtime, new RenderFrame(), crew);
+        });
+    }
+
+    /// <summary>Boots the level without a window, adds level-0 workers up to <paramref name="workers"/> and hands them over.</summary>
+    static void WithLevel(string level, int workers, Action<Runtime, List<Entity>> measure)
+    {
         var profile = Directory.CreateTempSubdirectory("mosaic-crew-triangles-").FullName;
         try
         {
@@ -33,19 +63,8 @@ public static class FigureTriangles
             var manager = EntitiesManager.instance ?? throw new InvalidOperationException($"The level '{level}' did not start.");
             while (manager.GetAmount(EntityType.Worker) < workers) manager.CreateEntity(EntityType.Worker, 0, false, true).OnStart();
             runtime.Step(Step);
-            var crew = manager.GetEntities(EntityType.Worker).ToList();
-            var frame = new RenderFrame();
-
-            Report("opening view", Count(runtime, frame, crew));
-            Breakdown(runtime, frame);
-
-            var camera = MosaicCrew.Cameras.CameraManager.instance ?? throw new InvalidOperationException("The level has no camera.");
-            var first = crew[0].Transform.Position;
-            camera.newZoom = camera.zoomClamp.Y;
-            camera.newPosition = new System.Numerics.Vector3(first.X, 0f, first.Z);
-            camera.Transform.Position = camera.newPosition;
-            for (int i = 0; i < 120; i++) runtime.Step(Step);
-            Report("closest zoom", Count(runtime, frame, crew));
+            measure(runtime, manager.GetEntities(EntityType.Worker).ToList());
+            runtime.Quit();
         }
         finally
         {
@@ -92,6 +111,48 @@ public static class FigureTriangles
         Console.WriteLine($"opening frame: {frame.InstanceCount} meshes, {total} triangles, {frame.Culled} out of view");
         foreach (var b in frame.Batches.OrderByDescending(b => (long)b.Mesh.TriangleCount * b.Count))
             Console.WriteLine($"  {b.Mesh.Name}: {b.Count} x {b.Mesh.TriangleCount} = {(long)b.Mesh.TriangleCount * b.Count}");
+    }
+
+    /// <summary>The triangles of the carried stacks at the opening view after some play: every backpack shown less none.</summary>
+    static void ReportStacks(Runtime runtime, RenderFrame frame, List<Entity> crew)
+    {
+        int pieces = 0, stacks = 0;
+        foreach (var w in crew)
+            if (w.brain is WorkerBrain b)
+            {
+                int before = pieces;
+                foreach (var slot in b.inventorySlots)
+                    if (slot.currentPuzzle != null) pieces++;
+                if (pieces > before) stacks++;
+            }
+        foreach (var w in crew) Backpack(w)?.SetActive(false);
+        long without = Triangles(runtime, frame);
+        foreach (var w in crew) Backpack(w)?.SetActive(true);
+        long with = Triangles(runtime, frame);
+        Console.WriteLine($"carried stacks after 2 minutes: {pieces} pieces on {stacks} backpacks (as far pieces {pieces * 12} triangles), drawn {with - without} of the frame's {with} triangles");
+    }
+
+    static SceneObject? Backpack(Entity worker) => worker.Transform.Find("Figure")?.Find("Backpack")?.Owner;
+
+    /// <summary>Figures' heights on screen, feet to hat, of the workers in view: what the switch heights are judged by.</summary>
+    static void ReportHeights(string view, List<Entity> crew)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var heights = new List<float>();
+        foreach (var w in crew)
+        {
+            var feet = w.Transform.Position;
+            var top = feet + new System.Numerics.Vector3(0f, MosaicCrew.Authoring.WorkerTemplate.FigureHeight(w.entityStats!.entityLevel), 0f);
+            var a = camera.WorldToScreenPoint(feet);
+            var b = camera.WorldToScreenPoint(top);
+            if (a.Z <= 0f || a.X < 0 || a.X > Width || a.Y < 0 || a.Y > Height) continue;
+            heights.Add(System.Numerics.Vector2.Distance(new(a.X, a.Y), new(b.X, b.Y)));
+        }
+        if (heights.Count == 0) return;
+        heights.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{view}: figure height on screen min {heights[0]:F1} px, median {heights[heights.Count / 2]:F1} px, max {heights[^1]:F1} px"));
     }
 
     static void Report(string view, List<long> counts)

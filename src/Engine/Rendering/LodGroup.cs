@@ -3,11 +3,11 @@ using MosaicCrew.Engine.Core;
 namespace MosaicCrew.Engine.Rendering;
 
 /// <summary>
-/// Levels of detail of one object: <see cref="renderers"/> lists every renderer and <see cref="levelOf"/>
-/// the level each belongs to (0 = finest). The host draws the level chosen by the object's height on screen.
-/// Renderers under the group that are not listed draw at every level; a group may have more levels (one
-/// per switch height, plus one) than it lists renderers for, so fine details listed at level 0 alone are
-/// simply left out once the object is small.
+/// Levels of detail of one object: <see cref="renderers"/> lists renderers and <see cref="levelOf"/> the
+/// level of each entry (0 = finest); a renderer listed more than once draws at each level it is listed for.
+/// The host draws the level chosen by the object's height on screen. Renderers under the group that are not
+/// listed draw at every level; a group may have more levels (one per switch height, plus one) than it lists
+/// renderers for, so details listed at the finer levels alone are simply left out once the object is small.
 /// </summary>
 public sealed class LodGroup : Component
 {
@@ -15,6 +15,11 @@ public sealed class LodGroup : Component
     public int[] levelOf = Array.Empty<int>();
     /// <summary>For level i + 1: used once the object's screen height falls below this share of the screen.</summary>
     public float[] switchHeights = Array.Empty<float>();
+    /// <summary>
+    /// From this level on the group's listed renderers stand in for everything under it: renderers it does
+    /// not list, those under nested groups included, are left out (a stack of boxes drawn as one, say).
+    /// </summary>
+    public int standInFromLevel = int.MaxValue;
 
     public int LevelCount
     {
@@ -45,11 +50,17 @@ public sealed class LodGroup : Component
         return list.ToArray();
     }
 
-    public int LevelOf(MeshRenderer renderer)
+    /// <summary>Whether <paramref name="renderer"/> is drawn at <paramref name="level"/>: listed for it, or not listed at all and the group not standing in.</summary>
+    public bool DrawsAt(MeshRenderer renderer, int level)
     {
+        bool listed = false;
         for (int i = 0; i < renderers.Length; i++)
-            if (ReferenceEquals(renderers[i], renderer)) return i < levelOf.Length ? levelOf[i] : 0;
-        return -1;
+            if (ReferenceEquals(renderers[i], renderer))
+            {
+                if ((i < levelOf.Length ? levelOf[i] : 0) == level) return true;
+                listed = true;
+            }
+        return !listed && level < standInFromLevel;
     }
 
     /// <summary>The level to draw for a screen height given as a share of the screen (0..1).</summary>

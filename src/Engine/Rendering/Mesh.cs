@@ -59,11 +59,14 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; }
     public int VertexCount => Positions.Length;
 
-    /// <summary>A version with fewer facets for when the shape is small on screen; null when there is none.</summary>
+    /// <summary>
+    /// A version with fewer facets for when the shape is small on screen; null when there is none. It may
+    /// have a coarser one of its own, for smaller still.
+    /// </summary>
     public Mesh? Coarse { get; set; }
 
-    /// <summary>Below this many pixels across on screen the coarse version is drawn.</summary>
-    public const float CoarseBelowPixels = 48f;
+    /// <summary>Below this many pixels across on screen (its bounding sphere's diameter) <see cref="Coarse"/> is drawn instead.</summary>
+    public float CoarseBelowPixels { get; set; }
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>The shared built-in mesh of a shape; made once per process.</summary>

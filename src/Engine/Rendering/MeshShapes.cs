@@ -9,16 +9,28 @@ internal static class MeshShapes
     /// <summary>Facets round the axis and rings from pole to pole of the round shapes.</summary>
     readonly record struct Detail(int Segments, int Rings);
 
-    // Enough facets to read round up close; the coarse twin stands in when a shape is small on screen,
-    // since hundreds of figures are vertex-bound on a software rasteriser.
-    static readonly Detail Fine = new(16, 10);
-    static readonly Detail Coarse = new(8, 6);
+    // Enough facets to read round up close; each coarser twin stands in once the shape is small enough on
+    // screen that its outline moves by about a pixel at the switch, less on long limbs (see the rendering
+    // tests), since hundreds of figures are vertex-bound on a software rasteriser.
+    static readonly (Detail Detail, string Suffix, float BelowPixels)[] Levels =
+    {
+        (new(16, 10), "", 0f),
+        (new(8, 6), " (coarse)", 48f),
+        (new(6, 4), " (small)", 21f),
+        (new(4, 2), " (tiny)", 9f),
+    };
 
     public static Mesh Build(PrimitiveType type)
     {
-        var mesh = Build(type, Fine, "");
-        if (type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone)
-            mesh.Coarse = Build(type, Coarse, " (coarse)");
+        var mesh = Build(type, Levels[0].Detail, Levels[0].Suffix);
+        if (type is not (PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone)) return mesh;
+        var finer = mesh;
+        for (int i = 1; i < Levels.Length; i++)
+        {
+            finer.Coarse = Build(type, Levels[i].Detail, Levels[i].Suffix);
+            finer.CoarseBelowPixels = Levels[i].BelowPixels;
+            finer = finer.Coarse;
+        }
         return mesh;
     }
 

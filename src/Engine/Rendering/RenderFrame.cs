@@ -156,14 +156,16 @@ public sealed class RenderFrame
         var o = t.Owner;
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
-        // The level of detail rules the object's own renderers too, wherever it sits among them.
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is LodGroup g && g.IsAlive)
-            {
-                lod = g;
-                lodLevel = ChooseLevel(g);
-                break;
-            }
+        // The level of detail rules the object's own renderers too, wherever it sits among them; a group
+        // standing in for what lies under it keeps the say over nested groups.
+        if (lod == null || lodLevel < lod.standInFromLevel)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is LodGroup g && g.IsAlive)
+                {
+                    lod = g;
+                    lodLevel = ChooseLevel(g);
+                    break;
+                }
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -173,11 +175,7 @@ public sealed class RenderFrame
                     FigurePoser.Apply(a, poseDelta);
                     break;
                 case MeshRenderer r when r.enabled && r.mesh != null && r.IsAlive:
-                    if (lod != null && lod.LevelCount > 1)
-                    {
-                        int level = lod.LevelOf(r);
-                        if (level >= 0 && level != lodLevel) break;
-                    }
+                    if (lod != null && lod.LevelCount > 1 && !lod.DrawsAt(r, lodLevel)) break;
                     AddRenderer(r, t);
                     break;
                 case BlobShadow b when b.enabled && b.IsAlive:
@@ -276,7 +274,8 @@ public sealed class RenderFrame
         if (mesh.Coarse != null && pixelsPerUnitAtOne > 0f)
         {
             float depth = MathF.Max(Vector3.Dot(centre - cameraPosition, cameraForward), 1e-3f);
-            if (radius * 2f * pixelsPerUnitAtOne / depth < Mesh.CoarseBelowPixels) mesh = mesh.Coarse;
+            float pixels = radius * 2f * pixelsPerUnitAtOne / depth;
+            while (mesh.Coarse != null && pixels < mesh.CoarseBelowPixels) mesh = mesh.Coarse;
         }
 
         string? texture = m?.texture;

@@ -33,6 +33,9 @@ public static class WorkerTemplate
     /// <summary>Below this share of the screen's height (per unit of the figure's scale) the figure drops its fine details.</summary>
     public const float DETAIL_SCREEN_SHARE = 0.03f;
 
+    /// <summary>Below this share (as <see cref="DETAIL_SCREEN_SHARE"/>) the figure is about 20 pixels tall on a 960-pixel screen and drops the hat's brim too.</summary>
+    public const float BRIM_SCREEN_SHARE = 0.018f;
+
     /// <summary>The figure's height at scale 1, feet to hat.</summary>
     const float FigureUnitHeight = 1.15f;
 
@@ -88,12 +91,13 @@ public static class WorkerTemplate
         machine.brain = brain;
         brain.stateMachine = machine;
 
-        var figure = BuildFigure(root.Transform, out var skinParts, out var details);
+        var figure = BuildFigure(root.Transform, out var skinParts, out var details, out var brim);
         // Eyes, hands, boots, straps and the frame's uprights are a pixel or two wide once a worker is small
-        // on screen: they are left out there, a third of the figure's parts, and nothing visible goes.
+        // on screen: they are left out there, a third of the figure's parts, and nothing visible goes. The
+        // hat's brim goes once it is half a pixel thick and sticks out by less than that.
         var lod = figure.AddComponent<LodGroup>();
-        lod.SetLevels(details);
-        lod.switchHeights = new[] { DETAIL_SCREEN_SHARE };
+        lod.SetLevels(details.Append(brim).ToArray(), new[] { brim });
+        lod.switchHeights = new[] { DETAIL_SCREEN_SHARE, BRIM_SCREEN_SHARE };
         figure.Transform.LocalScale = new Vector3(FigureScale(stats.entityLevel));
         var shadow = root.AddComponent<BlobShadow>();
         shadow.radius = 0.42f * FigureScale(stats.entityLevel);
@@ -103,6 +107,7 @@ public static class WorkerTemplate
         backpack.Transform.LocalPosition = BackpackPoint;
         // The stack keeps its size in the world whatever the figure's scale.
         backpack.Transform.LocalScale = new Vector3(CARRY_SCALE / FigureScale(stats.entityLevel));
+        AddStackRuns(backpack, brain, stats.pickupAmount);
 
         AddState<IdleWorkerState>(root, machine, EntityStateNames.IDLE);
         AddState<FindPuzzleWorkerState>(root, machine, EntityStateNames.FIND_PUZZLE);
@@ -152,6 +157,34 @@ public static class WorkerTemplate
         return entity;
     }
 
+    /// <summary>
+    /// Below this share of the screen per unit of the backpack's scale (the figure about 16 pixels tall) the
+    /// gaps between carried pieces are a tenth of a pixel, and the stack is drawn as one box per run of one
+    /// colour. Above it the gaps still show as faint lines now and then.
+    /// </summary>
+    public const float STACK_SCREEN_SHARE = 0.005f;
+
+    /// <summary>A stack of more runs of one colour than this draws its pieces at every size.</summary>
+    const int MaxStackRuns = 8;
+
+    static void AddStackRuns(SceneObject backpack, WorkerBrain brain, int pickupAmount)
+    {
+        var runs = new MeshRenderer[Math.Clamp(pickupAmount, 1, MaxStackRuns)];
+        var material = new Material(Color.white, "Stack Run");
+        for (int i = 0; i < runs.Length; i++)
+        {
+            runs[i] = ShapeParts.Add(backpack.Transform, $"Stack Run {i}", PrimitiveType.Cube, material, Vector3.Zero, Vector3.One);
+            runs[i].enabled = false;
+        }
+        var lod = backpack.AddComponent<LodGroup>();
+        lod.SetLevels(Array.Empty<MeshRenderer>(), runs);
+        lod.switchHeights = new[] { STACK_SCREEN_SHARE };
+        var stack = backpack.AddComponent<CarriedStack>();
+        stack.brain = brain;
+        stack.lod = lod;
+        stack.runs = runs;
+    }
+
     static T AddState<T>(SceneObject root, EntityStateMachine machine, string name) where T : EntityState, new()
     {
         var state = root.AddComponent<T>();
@@ -166,7 +199,7 @@ public static class WorkerTemplate
     /// them ("Leg L", "Arm R", ...). The torso comes first in <paramref name="skinParts"/>, then the sleeves
     /// and the hat: they all wear the worker's skin colour, the hat so it reads from the overview.
     /// </summary>
-    static SceneObject BuildFigure(Transform root, out MeshRenderer[] skinParts, out MeshRenderer[] details)
+    static SceneObject BuildFigure(Transform root, out MeshRenderer[] skinParts, out MeshRenderer[] details, out MeshRenderer brim)
     {
         var figure = SceneObject.CreateTemplate("Figure", root);
         var f = figure.Transform;
@@ -191,7 +224,7 @@ public static class WorkerTemplate
         fine.Add(Child(head.Transform, "Eye L", PrimitiveType.Sphere, new Vector3(-0.065f, 0.02f, 0.145f), new Vector3(0.05f, 0.06f, 0.03f), eye));
         fine.Add(Child(head.Transform, "Eye R", PrimitiveType.Sphere, new Vector3(0.065f, 0.02f, 0.145f), new Vector3(0.05f, 0.06f, 0.03f), eye));
         var hat = Child(head.Transform, "Hard Hat", PrimitiveType.Sphere, new Vector3(0f, 0.09f, -0.01f), new Vector3(0.35f, 0.24f, 0.35f), skin);
-        var brim = Child(head.Transform, "Hat Brim", PrimitiveType.Cylinder, new Vector3(0f, 0.07f, 0.02f), new Vector3(0.4f, 0.03f, 0.42f), skin);
+        brim = Child(head.Transform, "Hat Brim", PrimitiveType.Cylinder, new Vector3(0f, 0.07f, 0.02f), new Vector3(0.4f, 0.03f, 0.42f), skin);
 
         // Backpack frame: two uprights behind the back, straps over the shoulders and the shelf the pieces sit on.
         fine.Add(Part(f, "Frame L", PrimitiveType.Cube, new Vector3(-0.15f, 0.6f, -0.16f), new Vector3(0.05f, 0.48f, 0.05f), wood));

@@ -85,11 +85,7 @@ public sealed class MaterialAndRendererTests
     [InlineData(PrimitiveType.Capsule)]
     public void Closed_primitives_fit_the_unit_box_and_face_outwards(PrimitiveType type)
     {
-        foreach (var mesh in new[] { Mesh.Get(type), Mesh.Get(type).Coarse })
-        {
-            if (mesh == null) continue;
-            AssertClosedAndOutward(type, mesh);
-        }
+        for (var mesh = Mesh.Get(type); mesh != null; mesh = mesh.Coarse) AssertClosedAndOutward(type, mesh);
     }
 
     static void AssertClosedAndOutward(PrimitiveType type, Mesh mesh)

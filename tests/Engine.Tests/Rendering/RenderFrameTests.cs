@@ -72,23 +72,31 @@ public sealed class RenderFrameTests
         }
     }
 
-    [Fact]
-    public void Round_shapes_small_on_screen_are_drawn_with_fewer_facets()
+    [Theory]
+    // Pixels across (the bounding sphere's diameter) and how many twins down from the finest mesh is drawn.
+    [InlineData(300f, 0)]
+    [InlineData(49f, 0)]
+    [InlineData(47f, 1)]
+    [InlineData(22f, 1)]
+    [InlineData(20f, 2)]
+    [InlineData(9.5f, 2)]
+    [InlineData(8.5f, 3)]
+    [InlineData(2f, 3)]
+    public void Round_shapes_small_on_screen_are_drawn_with_fewer_facets(float pixelsAcross, int twinsDown)
     {
         rt.Input.ScreenWidth = 540;
         rt.Input.ScreenHeight = 960;
-        SceneObject.Create("cam").AddComponent<Camera>();
+        var cam = SceneObject.Create("cam").AddComponent<Camera>();
         var ball = ShapeParts.Create("ball", PrimitiveType.Sphere, new Material());
-        ball.Transform.Position = new Vector3(0, 0, 4);
+        float across = (Mesh.Sphere.BoundsMax - Mesh.Sphere.BoundsMin).Length();
+        float pixelsPerUnitAtOne = 960f / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
+        ball.Transform.Position = new Vector3(0, 0, across * pixelsPerUnitAtOne / pixelsAcross);
         var frame = new RenderFrame();
         frame.Gather(rt);
-        Assert.Same(Mesh.Sphere, Assert.Single(frame.Batches).Mesh);
 
-        ball.Transform.Position = new Vector3(0, 0, 80);
-        frame.Gather(rt);
-        var coarse = Assert.Single(frame.Batches).Mesh;
-        Assert.Same(Mesh.Sphere.Coarse, coarse);
-        Assert.True(coarse.VertexCount < Mesh.Sphere.VertexCount / 2);
+        var expected = Mesh.Sphere;
+        for (int i = 0; i < twinsDown; i++) expected = expected.Coarse!;
+        Assert.Same(expected, Assert.Single(frame.Batches).Mesh);
         Assert.Null(Mesh.Cube.Coarse);
     }
 
@@ -126,6 +134,56 @@ public sealed class RenderFrameTests
         frame.Gather(rt);
         Assert.Same(Mesh.Cube, Assert.Single(frame.Batches).Mesh);
         Assert.Equal(new[] { coarse }, lod.GetRenderers(1));
+    }
+
+    [Theory]
+    // The group's height as a share of the screen, and the parts drawn: listed for that level, or not listed.
+    [InlineData(0.1f, "detail shared always")]
+    [InlineData(0.03f, "shared always")]
+    [InlineData(0.01f, "always far")]
+    public void A_part_listed_at_two_levels_is_drawn_at_both_and_left_out_at_the_third(float share, string drawn)
+    {
+        var cam = SceneObject.Create("cam").AddComponent<Camera>();
+        var root = SceneObject.Create("figure");
+        root.Transform.Position = new Vector3(0, 0, 1f / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f)) / share);
+        var names = new[] { "detail", "shared", "always", "far" };
+        // Each part in a colour of its own, so the frame tells which were drawn.
+        var parts = names.Select((n, i) => ShapeParts.Add(root.Transform, n, PrimitiveType.Cube, new Material(new Color(i / 4f, 0, 0)), Vector3.Zero, Vector3.One)).ToArray();
+        var lod = root.AddComponent<LodGroup>();
+        lod.SetLevels(new[] { parts[0], parts[1] }, new[] { parts[1] }, new[] { parts[3] });
+        lod.switchHeights = new[] { 0.05f, 0.02f };
+
+        var frame = new RenderFrame();
+        frame.Gather(rt);
+        var batch = Assert.Single(frame.Batches);
+        Assert.Equal(drawn, string.Join(" ", batch.Instances.Take(batch.Count).Select(i => names[(int)MathF.Round(i.color.r * 4f)])));
+    }
+
+    [Theory]
+    // Distance, and what is drawn: the nested piece's own level up close, the stand-in box alone from afar.
+    [InlineData(5f, "Sphere")]
+    [InlineData(40f, "Cone")]
+    [InlineData(500f, "Cube")]
+    public void A_group_standing_in_for_what_lies_under_it_overrules_nested_groups(float distance, string drawn)
+    {
+        SceneObject.Create("cam").AddComponent<Camera>();
+        var stack = SceneObject.Create("stack");
+        stack.Transform.Position = new Vector3(0, 0, distance);
+        var box = ShapeParts.Add(stack.Transform, "box", PrimitiveType.Cube, new Material(), Vector3.Zero, Vector3.One);
+        var group = stack.AddComponent<LodGroup>();
+        group.SetLevels(Array.Empty<MeshRenderer>(), new[] { box });
+        group.switchHeights = new[] { 0.01f };
+        group.standInFromLevel = 1;
+        var piece = SceneObject.Create("piece", stack.Transform);
+        var near = ShapeParts.Add(piece.Transform, "near", PrimitiveType.Sphere, new Material(), Vector3.Zero, Vector3.One);
+        var far = ShapeParts.Add(piece.Transform, "far", PrimitiveType.Cone, new Material(), Vector3.Zero, Vector3.One);
+        var own = piece.AddComponent<LodGroup>();
+        own.SetLevels(new[] { near }, new[] { far });
+        own.switchHeights = new[] { 0.05f };
+
+        var frame = new RenderFrame();
+        frame.Gather(rt);
+        Assert.StartsWith(drawn, Assert.Single(frame.Batches).Mesh.Name);
     }
 
     [Fact]
