@@ -130,7 +130,8 @@ public sealed class LevelFramingTests(ITestOutputHelper output)
             // and the open colour's piles and the first worker's places are in view.
             Assert.True(bmin.X <= -safe.ClipSide && bmax.X >= safe.ClipSide, $"{name}: the close start leaves ground beside the board ({bmin.X:0.00}..{bmax.X:0.00})");
             Assert.All(layout.piles.Where(p => p.openAtStart), p => Assert.True(start.Inside(Pile(p), safe), $"{name}: the open pile {p.presetID} is out of view"));
-            Assert.True(front * 960f / height < 40f, $"{name}: a board that shows a worker of {front:0} px could have opened whole");
+            // Closer only as far as a readable worker needs: as much of the board as that allows.
+            Assert.True(front * 960f / height <= 20f, $"{name}: the close start shows a worker of {front:0} px, closer than it needs");
         }
         Assert.NotEmpty(fit.openingIdleSpots);
         Assert.All(fit.openingIdleSpots, p => Assert.True(start.Inside(Worker(p), safe), $"{name}: a worker at {p} would stand outside the safe area"));
