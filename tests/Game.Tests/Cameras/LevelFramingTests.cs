@@ -120,8 +120,8 @@ public sealed class LevelFramingTests(ITestOutputHelper output)
         bool whole = sight.All(b => start.Inside(b, safe));
 
         float front = start.WorkerPixels(new Vector3(fit.startPivot.X, 0f, layout.boardMin.Y));
-        float far = start.WorkerPixels(new Vector3(fit.startPivot.X, 0f, MathF.Min(layout.boardMax.Y, fit.startPivot.Z)));
-        output.WriteLine($"{name} {width}x{height}: tilt {fit.pitch:0}, board {boardShare:P0} of the safe {(boardShare == across ? "width" : "height")}, worker {front:0} px at the board's front ({far:0} px further in), {(whole ? "everything in view" : "closer in on the open colour")}, {fit.openingIdleSpots.Length} of {layout.idlePoints.Count} waiting places in view");
+        float back = start.WorkerPixels(new Vector3(fit.startPivot.X, 0f, layout.boardMax.Y));
+        output.WriteLine($"{name} {width}x{height}: tilt {fit.pitch:0}, board {boardShare:P0} of the safe {(boardShare == across ? "width" : "height")}, worker {front:0} px at the board's front{(whole ? $", {back:0} px at its back, everything in view" : ", closer in on the open colour")}, {fit.openingIdleSpots.Length} of {layout.idlePoints.Count} waiting places in view");
         Assert.True(boardShare >= 0.85f, $"{name}: the board takes {boardShare:P0} of the safe area's matching side");
 
         if (!whole)
