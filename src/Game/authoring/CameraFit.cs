@@ -66,15 +66,71 @@ public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeigh
 
     public static CameraFit For(LevelLayout layout, float verticalFovDegrees, float aspect, SafeArea safe)
     {
-        CameraFit best = default;
-        float bestShare = -1f;
+        float best = STEEPEST, bestShare = -1f;
         for (float pitch = STEEPEST; pitch >= FLATTEST - 1e-3f; pitch -= 1f)
         {
-            var fit = At(layout, verticalFovDegrees, pitch, aspect, safe, out float share);
-            if (share >= BOARD_WIDTH_SHARE - 1e-3f) return fit;
-            if (share > bestShare + 1e-3f) { best = fit; bestShare = share; }
+            float share = OpeningShare(layout, verticalFovDegrees, pitch, aspect, safe);
+            if (share >= BOARD_WIDTH_SHARE - 1e-3f) { best = pitch; break; }
+            if (share > bestShare + 1e-3f) { best = pitch; bestShare = share; }
         }
-        return best;
+        return At(layout, verticalFovDegrees, best, aspect, safe, out _);
+    }
+
+    /// <summary>The board's share of the safe width in the whole-board opening at this tilt.</summary>
+    static float OpeningShare(LevelLayout layout, float verticalFovDegrees, float pitchDegrees, float aspect, SafeArea safe)
+    {
+        var parts = new Parts(layout, verticalFovDegrees, pitchDegrees, aspect, safe);
+        var (start, pivot) = parts.WholeStart();
+        return parts.view.WidthShare(parts.board, parts.InsideLimits(pivot, start), start);
+    }
+
+    /// <summary>What a fit at one tilt works with: the view and the boxes it keeps in sight.</summary>
+    readonly struct Parts
+    {
+        public readonly View view;
+        public readonly Footprint[] play, board, sight;
+        public readonly Vector2 centre;
+        public readonly float far, near;
+
+        public Parts(LevelLayout layout, float verticalFovDegrees, float pitchDegrees, float aspect, SafeArea safe)
+        {
+            var v = new View(Angles.Euler(pitchDegrees, 0f, 0f), Camera.Perspective(verticalFovDegrees, aspect, 0.3f, 1000f), safe);
+            view = v;
+            var (watchedMin, watchedMax) = WatchedArea(layout);
+            var p = new[] { new Footprint(watchedMin, watchedMax, TALLEST) };
+            play = p;
+            var (boardMin, boardMax) = BoardArea(layout);
+            board = new[] { new Footprint(boardMin, boardMax, 0f) };
+            sight = Sight(layout);
+            centre = (boardMin + boardMax) * 0.5f;
+            // The overview: everything from the board's centre, inside the safe area.
+            far = Search(d => v.Fits(p, Vector2.Zero, d, 1f));
+            near = MathF.Min(NEAREST, far);
+        }
+
+        /// <summary>
+        /// The board as wide as the safe area allows, with its piles, the obstacles and the cannon inside the
+        /// safe area, centred in its height.
+        /// </summary>
+        public (float distance, Vector2 pivot) WholeStart()
+        {
+            var v = view;
+            var s = sight;
+            var b = board;
+            float x = centre.X;
+            Vector2 Centred(float d) => new(x, v.CentreZ(s, x, d));
+            float boardDistance = Search(d => v.FitsWidth(b, Centred(d), d, BOARD_WIDTH_SHARE));
+            float sightDistance = Search(d => v.Fits(s, Centred(d), d, 1f));
+            float start = Math.Clamp(MathF.Max(boardDistance, sightDistance), near, far);
+            return (start, Centred(start));
+        }
+
+        /// <summary>The pivot moved inside the pan limits of its zoom, so the first drag does not jump.</summary>
+        public Vector2 InsideLimits(Vector2 pivot, float distance)
+        {
+            var (x, z) = view.PanLimits(play[0], distance);
+            return new Vector2(Math.Clamp(pivot.X, x.X, x.Y), Math.Clamp(pivot.Y, z.X, z.Y));
+        }
     }
 
     /// <summary>
@@ -83,25 +139,15 @@ public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeigh
     /// </summary>
     public static CameraFit At(LevelLayout layout, float verticalFovDegrees, float pitchDegrees, float aspect, SafeArea safe, out float boardShare)
     {
-        var view = new View(Angles.Euler(pitchDegrees, 0f, 0f), Camera.Perspective(verticalFovDegrees, aspect, 0.3f, 1000f), safe);
-        var (watchedMin, watchedMax) = WatchedArea(layout);
-        var play = new[] { new Footprint(watchedMin, watchedMax, TALLEST) };
-        var (boardMin, boardMax) = BoardArea(layout);
-        var board = new[] { new Footprint(boardMin, boardMax, 0f) };
-        var sight = Sight(layout);
-        var centre = (boardMin + boardMax) * 0.5f;
-
-        // The overview: everything from the board's centre, inside the safe area.
-        float far = Search(d => view.Fits(play, Vector2.Zero, d, 1f));
-        float near = MathF.Min(NEAREST, far);
-
-        // The start: the board as wide as the safe area allows, with its piles, the crew's waiting places
-        // before and behind it, the obstacles and the cannon inside the safe area, centred in its height.
-        Vector2 Centred(float d) => new(centre.X, view.CentreZ(sight, centre.X, d));
-        float boardDistance = Search(d => view.FitsWidth(board, Centred(d), d, BOARD_WIDTH_SHARE));
-        float sightDistance = Search(d => view.Fits(sight, Centred(d), d, 1f));
-        float start = Math.Clamp(MathF.Max(boardDistance, sightDistance), near, far);
-        var pivot = Centred(start);
+        var parts = new Parts(layout, verticalFovDegrees, pitchDegrees, aspect, safe);
+        var view = parts.view;
+        var play = parts.play;
+        var board = parts.board;
+        var centre = parts.centre;
+        float far = parts.far, near = parts.near;
+        var boardMin = board[0].min;
+        var boardMax = board[0].max;
+        var (start, pivot) = parts.WholeStart();
 
         // A worker there smaller than the rule allows: come closer, onto the open colour's piles at the
         // bottom of the safe area, with the board filling the rest.
@@ -129,7 +175,11 @@ public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeigh
                 }
                 return new Vector2(x, z);
             }
-            start = Math.Clamp(Search(d => view.WorkerShare(new Vector2(Closer(d).X, boardMin.Y), Closer(d), d) < WORKER_SHARE_AIM) , near, far);
+            start = Math.Clamp(Search(d =>
+            {
+                var at = Closer(d);
+                return view.WorkerShare(new Vector2(at.X, boardMin.Y), at, d) < WORKER_SHARE_AIM;
+            }), near, far);
             pivot = Closer(start);
         }
 
@@ -143,9 +193,7 @@ public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeigh
             limits[i] = new Vector4(x.X, x.Y, z.X, z.Y);
         }
 
-        // The start lies inside the limits of its zoom, so the first drag does not jump.
-        var (startX, startZ) = view.PanLimits(play[0], start);
-        pivot = new Vector2(Math.Clamp(pivot.X, startX.X, startX.Y), Math.Clamp(pivot.Y, startZ.X, startZ.Y));
+        pivot = parts.InsideLimits(pivot, start);
 
         var shown = layout.idlePoints.Where(p => view.Fits(new[] { WorkerAt(new Vector2(p.X, p.Z)) }, pivot, start, 1f)).ToArray();
         boardShare = view.WidthShare(board, pivot, start);
@@ -199,7 +247,8 @@ public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeigh
     {
         float lo = 1f, hi = 2000f;
         if (fits(lo)) return lo;
-        for (int i = 0; i < 40; i++)
+        // 28 halvings: a ten-thousandth of a unit.
+        for (int i = 0; i < 28; i++)
         {
             float mid = (lo + hi) * 0.5f;
             if (fits(mid)) hi = mid; else lo = mid;
@@ -341,7 +390,7 @@ public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeigh
         /// <summary>The argument in [lo, hi] where a falling function meets the target, by halving.</summary>
         static float Solve(Func<float, float> falling, float target, float lo, float hi)
         {
-            for (int i = 0; i < 50; i++)
+            for (int i = 0; i < 32; i++)
             {
                 float mid = (lo + hi) * 0.5f;
                 if (falling(mid) > target) lo = mid; else hi = mid;
