@@ -130,7 +130,7 @@ public sealed class LevelLayout
                 int longest = ids.OrderByDescending(id => shapes[id].along).ThenBy(id => shapes[id].across).First();
                 var (along, across, perLayer) = shapes[longest];
                 if (along <= 1) break;
-                if (p.layers <= 0 && layerCounts[longest] < MAX_LAYERS && layout.tileCounts[longest] > layerCounts[longest] * 12)
+                if (p.layers <= 0 && layerCounts[longest] < MAX_LAYERS && layout.tileCounts[longest] > layerCounts[longest] * MIN_LAYER_PIECES)
                 {
                     layerCounts[longest]++;
                     shapes[longest] = Shape(layout.tileCounts[longest], layerCounts[longest]);
@@ -220,6 +220,9 @@ public sealed class LevelLayout
 
     /// <summary>The most layers a pile is stacked to.</summary>
     const int MAX_LAYERS = 3;
+
+    /// <summary>A pile gets another layer only while each of its layers keeps more pieces than this.</summary>
+    const int MIN_LAYER_PIECES = 12;
 
     // Piles are wider along their side than deep, so they stay close to the board.
     static (int along, int across, int perLayer) Shape(int count, int layers)
