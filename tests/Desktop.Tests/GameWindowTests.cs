@@ -19,8 +19,8 @@ public sealed class GameWindowTests : IDisposable
         var pic = new Picture(shot);
         // The board in the middle: tiles, frame and ground, not one flat colour.
         Assert.True(pic.DistinctColours(0.2, 0.3, 0.8, 0.55) > 8);
-        // The pile of the unlocked colour (#E63950) below the board.
-        Assert.True(pic.Share(0.15, 0.64, 0.6, 0.78, Picture.Reddish) > 0.3);
+        // The pile of the unlocked colour (#E63950) below the board, on the left, its top above the tap hint's label.
+        Assert.True(pic.Share(0.1, 0.55, 0.4, 0.6, Picture.Reddish) > 0.3);
     }
 
     [WindowFact]

@@ -76,11 +76,11 @@ public sealed partial class PlayerJourneyTests : IDisposable
             Assert.False(StageCaption.DigitIsOne(second), "the caption no longer reads Stage 1");
             Assert.True(StageCaption.WordUnchanged(second, first), "it still reads Stage");
             Assert.True(StageCaption.DigitChanged(second, first), "with another number: Stage 2");
-            double freshBoard = second.Share(0.25, 0.33, 0.75, 0.57, Picture.Reddish);
+            double freshBoard = second.Share(0.25, 0.29, 0.75, 0.42, Picture.Reddish);
 
             // Play a little of it (the speed is still on), then quit the way a player does.
             XInput.Click(display, window, WorkerPanel.x, WorkerPanel.y);
-            WaitUntil(() => Capture(host, window).Share(0.25, 0.33, 0.75, 0.57, Picture.Reddish) > freshBoard + 0.05,
+            WaitUntil(() => Capture(host, window).Share(0.25, 0.29, 0.75, 0.42, Picture.Reddish) > freshBoard + 0.05,
                 TimeSpan.FromSeconds(30), "the workers place pieces on the second board");
             Thread.Sleep(1500);
             var beforeQuit = Capture(host, window);
@@ -97,8 +97,8 @@ public sealed partial class PlayerJourneyTests : IDisposable
             Assert.DoesNotContain("discarded", again.Output);
             var resumed = Capture(again, window2);
             Assert.True(StageCaption.DigitUnchanged(resumed, second), "the caption still reads Stage 2");
-            double placedBefore = beforeQuit.Share(0.25, 0.33, 0.75, 0.57, Picture.Reddish);
-            double placedAfter = resumed.Share(0.25, 0.33, 0.75, 0.57, Picture.Reddish);
+            double placedBefore = beforeQuit.Share(0.25, 0.29, 0.75, 0.42, Picture.Reddish);
+            double placedAfter = resumed.Share(0.25, 0.29, 0.75, 0.42, Picture.Reddish);
             Assert.True(placedAfter > freshBoard + 0.05 && placedAfter > placedBefore * 0.8,
                 $"the placed pieces are back (red share of the board: fresh {freshBoard:0.00}, at the quit {placedBefore:0.00}, resumed {placedAfter:0.00})");
             Assert.Equal(meshesBeforeQuit, SteadyMeshCount(again));

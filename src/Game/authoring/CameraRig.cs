@@ -9,8 +9,6 @@ namespace MosaicCrew.Authoring;
 /// <summary>The level's view: a pivot on the ground tilted towards the board, the camera behind it.</summary>
 public static class CameraRig
 {
-    /// <summary>Degrees below the horizon the view looks down: tilted enough that the tiles show their depth.</summary>
-    public const float PITCH = 40f;
     public const float FIELD_OF_VIEW = 40f;
     // Far enough for the overview of a 64-tile board to meet the ground at its top corners.
     public const float FAR_CLIP = 900f;
@@ -18,7 +16,7 @@ public static class CameraRig
     public static CameraManager Build(CameraFit fit, Vector2 playMin, Vector2 playMax)
     {
         var pivot = SceneObject.Create("Camera Rig");
-        pivot.Transform.Rotation = Angles.Euler(PITCH, 0f, 0f);
+        pivot.Transform.Rotation = Angles.Euler(fit.pitch, 0f, 0f);
         pivot.Transform.Position = fit.startPivot;
         var cameraObject = SceneObject.Create("Main Camera", pivot.Transform);
         var camera = cameraObject.AddComponent<Camera>();

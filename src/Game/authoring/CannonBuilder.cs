@@ -17,6 +17,8 @@ public static class CannonBuilder
     public const float MARGIN = 2.5f;
     /// <summary>Lowest height of the control point; long shots arc higher.</summary>
     public const float MIN_ARC_HEIGHT = 6f;
+    /// <summary>Half the ground the drawn cannon covers, carriage and barrel.</summary>
+    public const float HALF_SIZE = 1.2f;
     /// <summary>How much larger than its modelled size the cannon is drawn.</summary>
     public const float MODEL_SCALE = 1.4f;
 

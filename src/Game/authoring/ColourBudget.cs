@@ -20,11 +20,8 @@ public static class ColourBudget
     public static Outcome Plan(LevelPreset preset, LevelSceneData scene, GameSettings settings, WorkerStats starter)
     {
         var tiles = LevelLayout.CountTiles(preset);
-        var open = new bool[tiles.Length];
-        int opened = 0;
-        foreach (int id in scene.unlocked)
-            if (id >= 0 && id < open.Length && !open[id]) { open[id] = true; opened++; }
-        if (scene.unlockRandom && opened < open.Length) { open[Largest(tiles, open)] = true; opened++; }
+        var open = OpenAtStart(tiles, scene);
+        int opened = open.Count(o => o);
 
         // Money only comes from placing pieces; the pieces of every open colour are placed before a purchase is needed.
         double money = settings.startMoneyAmount;
@@ -40,6 +37,17 @@ public static class ColourBudget
             money += tiles[next] * (double)starter.moneyEarn;
         }
         return new Outcome(opened, open.Length, 0f, (float)money);
+    }
+
+    /// <summary>The colours open when the level starts, by colour id: the listed ones, and with <c>unlockRandom</c> the largest other.</summary>
+    public static bool[] OpenAtStart(int[] tiles, LevelSceneData scene)
+    {
+        var open = new bool[tiles.Length];
+        int opened = 0;
+        foreach (int id in scene.unlocked)
+            if (id >= 0 && id < open.Length && !open[id]) { open[id] = true; opened++; }
+        if (scene.unlockRandom && opened < open.Length) open[Largest(tiles, open)] = true;
+        return open;
     }
 
     // The colour panel's choice: the most pieces, the last of equals.

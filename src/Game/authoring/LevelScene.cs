@@ -28,6 +28,7 @@ public static class LevelScene
         var managers = SceneObject.Create("Level Managers");
         GlobalServices.AddEconomyTo(managers, content.moveSpeedUpgrade);
         var entities = content.workers.BuildScenePart(board.layout);
+        entities.openingIdleSpots = board.camera.openingIdleSpots;
 
         SceneObject.Create("Level Structure").AddComponent<LevelStructureManager>();
         SceneObject.Create("Merge System").AddComponent<EntitiesMergeSystem>();

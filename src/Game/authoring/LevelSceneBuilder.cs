@@ -69,7 +69,7 @@ public static class LevelSceneBuilder
             ground = BuildGround(layout, data, templates, preset),
             light = BuildLight(),
             navSurface = BuildNavigation(scene, layout),
-            camera = CameraFit.For(layout, CameraRig.FIELD_OF_VIEW, CameraRig.PITCH, 9f / 16f),
+            camera = CameraFit.For(layout, CameraRig.FIELD_OF_VIEW, 9f / 16f),
         };
         ObstacleAuthoring.Build(scene, data.obstacles);
         var (watchedMin, watchedMax) = CameraFit.WatchedArea(layout);
@@ -93,8 +93,7 @@ public static class LevelSceneBuilder
                 group.currentPuzzles.Add(piece);
             }
             var padlock = SceneObjects.Instantiate(templates.lockTemplate, $"Lock - {plan.presetID}", plan.lockPosition, Vector3.Zero, group.Transform, false);
-            float lockSize = Math.Clamp(MathF.Min(plan.size.X, plan.size.Y) * 0.6f, 0.8f, 2.2f);
-            padlock.Transform.LocalScale = new Vector3(lockSize);
+            padlock.Transform.LocalScale = new Vector3(plan.lockSize);
             var body = padlock.Transform.Find("Lock Body")?.Owner.GetComponent<MeshRenderer>();
             if (body != null) body.sharedMaterial = lockMaterial;
             group.SetLock(padlock);

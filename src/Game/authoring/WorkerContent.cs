@@ -50,7 +50,7 @@ public sealed class WorkerContent
         var manager = managers.AddComponent<EntitiesManager>();
         managers.AddComponent<EntitiesMoveSystem>();
         Install(manager);
-        CannonBuilder.Build(null, CannonBuilder.DefaultPosition(layout.playMin, layout.playMax), manager);
+        CannonBuilder.Build(null, layout.cannon, manager);
         return manager;
     }
 

@@ -37,6 +37,13 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     [RuntimeState] Dictionary<EntityType, List<Entity>> currentEntities = new();
     [RuntimeState] List<Vector3> availableIdleSpots = new();
 
+    /// <summary>
+    /// The idle spots the level's opening view shows: handed out before the others, so the starting and
+    /// restored crew stand where the player looks.
+    /// </summary>
+    public Vector3[] openingIdleSpots = Array.Empty<Vector3>();
+    [RuntimeState] List<Vector3> inViewIdleSpots = new();
+
     /// <summary>Scene wiring: the cannon's muzzle effect and its two path points.</summary>
     internal void SetCannon(ParticleEffect muzzle, Transform launchPoint, Transform controlPoint)
     {
@@ -58,6 +65,7 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
             ? new Pool<ParticleSystemResettable>(new TemplateFactory<ParticleSystemResettable>(spawnFXTemplate.Owner, Transform), SPAWN_FX_POOL_SIZE)
             : null;
         availableIdleSpots = preset != null ? new List<Vector3>(preset.GetIdlePoints()) : new List<Vector3>();
+        inViewIdleSpots = availableIdleSpots.Where(p => Array.IndexOf(openingIdleSpots, p) >= 0).ToList();
         foreach (var setup in entitySetups)
         {
             if (!entitiesSetups.TryAdd(setup.entityType, setup))
@@ -182,7 +190,8 @@ public sealed class EntitiesManager : Singleton<EntitiesManager>
     {
         int count = availableIdleSpots.Count;
         if (count == 0) return Vector3.Zero;
-        var spot = availableIdleSpots.GetRandom();
+        var spot = inViewIdleSpots.Count > 0 ? inViewIdleSpots.GetRandom() : availableIdleSpots.GetRandom();
+        inViewIdleSpots.Remove(spot);
         availableIdleSpots.Remove(spot);
         return spot;
     }

@@ -86,7 +86,7 @@ public static partial class LevelImporter
         };
         for (int i = 0; i < order.Count; i++)
             preset.puzzleSettings.Add(new LevelPuzzleSettings(order[i].colour.ToColor()) { targetColor = targets[i].ToColor(), colorAmount = order[i].count });
-        scene.piles.sides = PileSides(order.Select(o => o.count).ToList(), grid.width, grid.height);
+        scene.piles.sides = PileSides(order.Select(o => o.count).ToList());
 
         var backup = Backup.Take(jsonPath, picturePath, LevelContent.IndexPath(contentDir));
         try
@@ -189,15 +189,12 @@ public static partial class LevelImporter
     }
 
     /// <summary>
-    /// Each colour's pile side: largest first onto the side with the fewest pieces, along the long sides of
-    /// the board (all four for a square one), so no side's row of piles grows far past the others.
+    /// Each colour's pile side: largest first onto the side with the fewest pieces, before or behind the
+    /// board, where the portrait opening view shows them (piles beside a board stand outside it).
     /// </summary>
-    public static List<PileSide> PileSides(List<int> counts, int width, int height)
+    public static List<PileSide> PileSides(List<int> counts)
     {
-        var sides = width >= height * 1.5 ? new[] { PileSide.Bottom, PileSide.Top }
-            : height >= width * 1.5 ? new[] { PileSide.Left, PileSide.Right }
-            : counts.Count > 4 ? new[] { PileSide.Bottom, PileSide.Top, PileSide.Left, PileSide.Right }
-            : new[] { PileSide.Bottom, PileSide.Top };
+        var sides = new[] { PileSide.Bottom, PileSide.Top };
         var load = new int[4];
         var result = new PileSide[counts.Count];
         foreach (int id in Enumerable.Range(0, counts.Count).OrderByDescending(i => counts[i]).ThenBy(i => i))

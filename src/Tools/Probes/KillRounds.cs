@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using MosaicCrew.Engine.Diagnostics;
 using MosaicCrew.Engine.Storage;
+using MosaicCrew.Save;
 
 namespace MosaicCrew.Tools.Probes;
 
@@ -69,7 +70,7 @@ public sealed class KillRounds
     void Check(int round, string prefs, string journalPath, long killedAt, ref string? lastMoment)
     {
         var journal = SafeRead(journalPath);
-        if (lastMoment != null && journal.Count > 0 && journal[0].moment != lastMoment)
+        if (lastMoment != null && journal.Count > 0 && journal[0].moment != lastMoment && !FreshStart(lastMoment, journal[0].moment))
             failures.Add($"round {round}: the start did not restore what the file held: {Differ(lastMoment, journal[0].moment)}");
         using var log = new LogCapture();
         PreferencesStore store;
@@ -101,6 +102,19 @@ public sealed class KillRounds
             if (age > MAX_AGE_MS) failures.Add($"round {round}: the file was {age} ms old at the kill ({journal.Count - 1 - at} moments behind)");
         }
         // Closing the store above wrote nothing: it was read and not changed.
+    }
+
+    // A kill between a level's switch and its first save leaves a file with the level and no progress for
+    // it: the next start plays that level afresh, which is all such a file can restore.
+    static bool FreshStart(string file, string start)
+    {
+        var level = new HashSet<string> { SaveManager.SAVE_NAME, SaveManager.SAVE_BOUGHT + "Worker", SaveManager.SAVE_MERGES };
+        var pf = file.Split(';');
+        var ps = start.Split(';');
+        if (pf.Length != ps.Length || !pf.Contains(SaveManager.SAVE_NAME + "=-")) return false;
+        for (int i = 0; i < pf.Length; i++)
+            if (pf[i] != ps[i] && !level.Contains(pf[i].Split('=')[0])) return false;
+        return true;
     }
 
     static string Differ(string a, string b)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MosaicCrew.Engine.Particles;
 using MosaicCrew.Entities;
+using MosaicCrew.Gameplay;
 using MosaicCrew.Global;
 
 namespace MosaicCrew.Tests.Entities;
@@ -69,6 +70,20 @@ public sealed class EntitiesManagerTests
         Assert.Equal(16, spots.Distinct().Count());
         Assert.All(spots, s => Assert.NotEqual(Vector3.Zero, s));
         Assert.Equal(Vector3.Zero, world.Manager.GetIdleSpot());
+        Assert.Equal(Vector3.Zero, world.Manager.GetIdleSpot());
+    }
+
+    [Fact]
+    public void The_idle_spots_in_the_opening_view_are_handed_out_first()
+    {
+        var world = new WorkerWorld(); // a one-pixel picture: 16 spots
+        var all = LevelManager.instance!.preset!.GetIdlePoints();
+        var inView = all.Where(p => p.Z > 0f).ToArray();
+        world.Manager.openingIdleSpots = inView;
+        world.Manager.OnGameStarted();
+        var spots = Enumerable.Range(0, all.Count).Select(_ => world.Manager.GetIdleSpot()).ToList();
+        Assert.Equal(inView.OrderBy(p => p.X).ThenBy(p => p.Z), spots.Take(inView.Length).OrderBy(p => p.X).ThenBy(p => p.Z));
+        Assert.Equal(all.Count, spots.Distinct().Count());
         Assert.Equal(Vector3.Zero, world.Manager.GetIdleSpot());
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using MosaicCrew.Authoring;
 using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Imaging;
+using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Engine.Navigation;
 using MosaicCrew.Engine.Physics;
 using MosaicCrew.Engine.Rendering;
@@ -94,5 +96,58 @@ public class LevelSceneBuilderTests
         Assert.True(piles[1].center.X > f.Build.layout.ringMax.X);
         Assert.True(piles[2].center.Z > f.Build.layout.ringMax.Y);
         Assert.Equal(new[] { 1, 2, 3 }, new[] { LevelLayout.AutoLayers(24), LevelLayout.AutoLayers(25), LevelLayout.AutoLayers(121) });
+    }
+
+    /// <summary>A picture of <paramref name="width"/> columns, each column its own colour, <paramref name="height"/> pixels tall.</summary>
+    static PixelImage Columns(int width, int height)
+    {
+        var colours = new[] { BoardFixture.Red, BoardFixture.Green, BoardFixture.Blue, Color.FromBytes(240, 200, 40), Color.FromBytes(120, 60, 30) };
+        var rows = new Color[height][];
+        for (int y = 0; y < height; y++) rows[y] = Enumerable.Range(0, width).Select(x => colours[x % colours.Length]).ToArray();
+        return PixelImage.FromRows(rows);
+    }
+
+    [Theory]
+    [InlineData(4, 30)] // many pieces for a narrow board: stacked higher and laid deeper
+    [InlineData(5, 12)]
+    [InlineData(3, 3)]  // small piles beside a small board
+    public void Rows_of_piles_before_and_behind_the_board_are_no_wider_than_it(int width, int height)
+    {
+        var f = new BoardFixture(Columns(width, height));
+        var layout = f.Build.layout;
+        float board = layout.boardMax.X - layout.boardMin.X;
+        foreach (var (side, room) in new[] { (PileSide.Bottom, board * 0.85f), (PileSide.Top, board) })
+        {
+            var row = layout.piles.Where(p => p.side == side).ToList();
+            if (row.Count == 0) continue;
+            float from = row.Min(p => p.center.X - p.size.X * 0.5f), to = row.Max(p => p.center.X + p.size.X * 0.5f);
+            // Only where even piles one piece wide leave the row too long (the gaps alone) does it reach past.
+            bool fits = to - from <= room + 1e-3f;
+            float oneWide = f.Level.scene.piles.spacing + 1e-3f;
+            Assert.True(fits || row.All(p => p.size.X <= oneWide), $"{width} x {height}: the {side} row is {to - from:0.00} wide beside a board of {board}");
+            if (fits) Assert.True(from >= layout.boardMin.X - 1e-3f && to <= layout.boardMax.X + 1e-3f, $"{width} x {height}: the {side} row reaches past the board ({from:0.00}..{to:0.00})");
+        }
+        foreach (var p in layout.piles)
+        {
+            Assert.Equal(layout.tileCounts[p.presetID], p.positions.Count);
+            Assert.True(p.layers <= 3, $"pile {p.presetID} is {p.layers} layers high");
+            // Every piece inside its pile's footprint.
+            Assert.All(p.positions, q => Assert.True(MathF.Abs(q.X - p.center.X) <= p.size.X * 0.5f + 0.3f && MathF.Abs(q.Z - p.center.Z) <= p.size.Y * 0.5f + 0.3f));
+        }
+    }
+
+    [Fact]
+    public void The_cannon_stands_beside_the_far_piles_when_they_leave_it_room_and_beyond_them_otherwise()
+    {
+        // A wide board with two small colours: room beside the one pile behind it.
+        var roomy = new BoardFixture(PixelImage.FromRows(Enumerable.Range(0, 3).Select(_ => Enumerable.Range(0, 10).Select(x => x == 0 ? BoardFixture.Green : BoardFixture.Red).ToArray()).ToArray()));
+        var a = roomy.Build.layout;
+        var far = a.piles.Single(p => p.side == PileSide.Top);
+        Assert.True(a.cannon.X - CannonBuilder.HALF_SIZE > far.center.X + far.size.X * 0.5f && a.cannon.X + CannonBuilder.HALF_SIZE <= a.boardMax.X, $"cannon at {a.cannon}");
+        Assert.InRange(a.cannon.Z, a.ringMax.Y, far.center.Z + far.size.Y * 0.5f + CannonBuilder.HALF_SIZE);
+
+        // A narrow board whose far row fills its width: the cannon stands beyond everything.
+        var narrow = new BoardFixture(Columns(2, 20)).Build.layout;
+        Assert.True(narrow.cannon.Z > narrow.playMax.Y, $"cannon at {narrow.cannon}, play area to {narrow.playMax.Y}");
     }
 }
