@@ -4,6 +4,7 @@ using MosaicCrew.Desktop.Rendering;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Mathematics;
 using Color = Raylib_cs.Color;
+using Transform = MosaicCrew.Engine.Core.Transform;
 using MosaicCrew.Engine.UI;
 using MosaicCrew.Entities;
 using MosaicCrew.Player;
@@ -16,11 +17,12 @@ namespace MosaicCrew.Bench.Render;
 /// slows them alike: a cleared screen alone (the floor), the clear plus an interface that has not changed,
 /// and the clear plus the interface of a crew at work whose money changes every frame (the game stepped
 /// between frames, outside the timing). Each painted frame builds its draw list, as the game does; the
-/// figures are the medians less the clear's. Run with --ui-paint [LEVEL] [WORKERS].
+/// figures are the medians less the clear's. Run with --ui-paint [LEVEL] [WORKERS] [--no-hint]; the first
+/// level's pulsing tap hint is on screen unless --no-hint takes it away (later levels do not show it).
 /// </summary>
 public static class UiPaintSideBySide
 {
-    public static void Run(string level, int workers, int rounds = 900)
+    public static void Run(string level, int workers, bool hint, int rounds = 900)
     {
         BenchWindow.Open();
         var profile = Directory.CreateTempSubdirectory("mosaic-crew-uipaint-").FullName;
@@ -41,6 +43,17 @@ public static class UiPaintSideBySide
             var wallet = PlayerWallet.instance ?? throw new InvalidOperationException("No wallet.");
 
             var ui = UiWorld.Of(runtime);
+            var hints = new List<SceneObject>();
+            if (!hint)
+                foreach (var canvas in ui.Canvases) Named(canvas.Owner.Transform, "Tap Hint", hints);
+            // The game shows the hint again on its own schedule: it is taken away before every frame.
+            void Step()
+            {
+                wallet.ModifyMoney(1f);
+                runtime.Step(1f / 60f);
+                foreach (var o in hints) o.SetActive(false);
+            }
+            Step();
             var rest = new UiDrawList();
             var scratch = new UiDrawList();
             var moving = new UiDrawList();
@@ -75,8 +88,7 @@ public static class UiPaintSideBySide
             {
                 Clear();
                 Rest();
-                wallet.ModifyMoney(1f);
-                runtime.Step(1f / 60f);
+                Step();
                 Money();
             }
             var clear = new double[rounds];
@@ -85,8 +97,7 @@ public static class UiPaintSideBySide
             int kept = 0;
             for (int i = 0; i < rounds; i++)
             {
-                wallet.ModifyMoney(1f);
-                runtime.Step(1f / 60f);
+                Step();
                 // Rotate the order, so that none always follows another.
                 switch (i % 3)
                 {
@@ -98,13 +109,19 @@ public static class UiPaintSideBySide
             }
             double c = Median(clear), s = Median(still), m = Median(money);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level}, {workers} workers, {rounds} rounds, {rest.Count} draw commands: clear {c:0.000} ms; interface unchanged +{s - c:0.000} ms (p95 {Percentile(still, 0.95) - Percentile(clear, 0.95):0.000}); money changing every frame +{m - c:0.000} ms (p95 {Percentile(money, 0.95) - Percentile(clear, 0.95):0.000}), {kept} of {rounds} frames kept"));
+                $"{level}, {workers} workers{(hint ? "" : ", no tap hint")}, {rounds} rounds, {rest.Count} draw commands: clear {c:0.000} ms; interface unchanged +{s - c:0.000} ms (p95 {Percentile(still, 0.95) - Percentile(clear, 0.95):0.000}); money changing every frame +{m - c:0.000} ms (p95 {Percentile(money, 0.95) - Percentile(clear, 0.95):0.000}), {kept} of {rounds} frames kept"));
         }
         finally
         {
             BenchWindow.Close();
             try { Directory.Delete(profile, true); } catch (IOException) { }
         }
+    }
+
+    static void Named(Transform t, string name, List<SceneObject> found)
+    {
+        if (t.Owner.Name == name) found.Add(t.Owner);
+        for (int i = 0; i < t.ChildCount; i++) Named(t.GetChild(i), name, found);
     }
 
     static double Time(Action frame)
