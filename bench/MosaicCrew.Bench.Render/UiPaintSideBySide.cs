@@ -95,6 +95,7 @@ public static class UiPaintSideBySide
             var still = new double[rounds];
             var money = new double[rounds];
             int kept = 0;
+            long allocated = 0;
             for (int i = 0; i < rounds; i++)
             {
                 Step();
@@ -107,9 +108,18 @@ public static class UiPaintSideBySide
                 }
                 if (movingPainter.KeptLastFrame) kept++;
             }
+            // What building and painting the interface allocate (the game's step is outside).
+            for (int i = 0; i < 100; i++)
+            {
+                Step();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Rest();
+                Money();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
             double c = Median(clear), s = Median(still), m = Median(money);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level}, {workers} workers{(hint ? "" : ", no tap hint")}, {rounds} rounds, {rest.Count} draw commands: clear {c:0.000} ms; interface unchanged +{s - c:0.000} ms (p95 {Percentile(still, 0.95) - Percentile(clear, 0.95):0.000}); money changing every frame +{m - c:0.000} ms (p95 {Percentile(money, 0.95) - Percentile(clear, 0.95):0.000}), {kept} of {rounds} frames kept"));
+                $"{level}, {workers} workers{(hint ? "" : ", no tap hint")}, {rounds} rounds, {rest.Count} draw commands: clear {c:0.000} ms; interface unchanged +{s - c:0.000} ms (p95 {Percentile(still, 0.95) - Percentile(clear, 0.95):0.000}); money changing every frame +{m - c:0.000} ms (p95 {Percentile(money, 0.95) - Percentile(clear, 0.95):0.000}), {kept} of {rounds} frames kept, {allocated / 200.0:0} B allocated a painted frame"));
         }
         finally
         {
