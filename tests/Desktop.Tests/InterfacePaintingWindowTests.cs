@@ -82,19 +82,73 @@ public sealed unsafe class InterfacePaintingWindowTests
         return (max, at % Width, at / Width);
     }
 
-    [WindowFact]
-    public void Every_frame_shows_that_frames_interface_at_once_whatever_was_kept()
+    /// <summary>Runs <paramref name="body"/> with a window open and the game's font loaded.</summary>
+    static void InWindow(Action<TextureCache, FontAtlases> body)
     {
         SetEnv("DISPLAY", XServer.Display, 1);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "interface painting test");
         Assert.True(Raylib.IsWindowReady(), "a window under Xvfb");
+        var measurer = TextMetrics.Measurer;
         try
         {
             var content = Path.Combine(AppContext.BaseDirectory, "content");
             using var textures = new TextureCache(content);
             using var fonts = new FontAtlases(content);
             TextMetrics.Measurer = fonts;
+            body(textures, fonts);
+        }
+        finally
+        {
+            TextMetrics.Measurer = measurer;
+            Raylib.CloseWindow();
+        }
+    }
+
+    [WindowFact]
+    public void Nothing_the_interface_paints_is_cut_off_where_the_kept_picture_is_laid()
+    {
+        InWindow((textures, fonts) =>
+        {
+            // Letters past their rectangle's ends, several lines, a soft shadow far below, a tiny rounded dot.
+            var screen = Screen(10);
+            screen.Add(Label(200, 600, 40, 30, "a label much wider than its box", 40f));
+            screen.Add(Label(60, 700, 420, 20, "Three lines\nof text in\na low box", 30f) with { alignment = UiAlignment.LowerLeft });
+            screen.Add(Panel(300, 250, 120, 40, Card, 12) with { shadowColor = new Color(0, 0, 0, 0.5f), shadowOffset = new Vector2(6, -24), shadowSoftness = 16 });
+            screen.Add(Panel(30, 300, 3, 3, Blue, 1.5f));
+            // The same pixels, yet every command differs: twice in a row, so the third frame goes straight onto the screen.
+            var same = screen.Select(c => c with { shadowSoftness = c.shadowSoftness + 0.001f }).ToList();
+            using var painter = new UiPainter(textures, fonts);
+            var list = new UiDrawList();
+            byte[] straight = [];
+            foreach (var frame in new[] { screen, same, screen })
+            {
+                Fill(list, frame);
+                Raylib.BeginDrawing();
+                World(0);
+                painter.Paint(list, Height);
+                straight = Read();
+                Raylib.EndDrawing();
+            }
+            Assert.Equal(UiPainter.Pass.Direct, painter.LastPass);
+
+            using var kept = new UiPainter(textures, fonts);
+            Raylib.BeginDrawing();
+            World(0);
+            kept.Paint(list, Height);
+            var laid = Read();
+            Raylib.EndDrawing();
+            Assert.Equal(UiPainter.Pass.Repainted, kept.LastPass);
+            var (max, x, y) = Difference(straight, laid);
+            Assert.True(max <= 2, $"the laid picture differs by {max} at ({x}, {y}) from the interface painted straight onto the screen");
+        });
+    }
+
+    [WindowFact]
+    public void Every_frame_shows_that_frames_interface_at_once_whatever_was_kept()
+    {
+        InWindow((textures, fonts) =>
+        {
             using var painter = new UiPainter(textures, fonts);
 
             // The frames: still, the money counting up, a long quiet spell, a change everywhere twice in a
@@ -145,10 +199,6 @@ public sealed unsafe class InterfacePaintingWindowTests
             Assert.Equal(UiPainter.Pass.Live, passes[3]);
             Assert.Contains(UiPainter.Pass.Direct, passes);
             Assert.Equal(UiPainter.Pass.Laid, passes[8 + UiHotBoxes.QuietFrames + 2]);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 }
