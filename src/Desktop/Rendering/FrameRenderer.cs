@@ -37,9 +37,11 @@ internal sealed class FrameRenderer : IDisposable
         // The player's setting may change from one frame to the next; the filter is compiled on first use.
         if (smoothingAllowed && (MosaicCrew.Global.SettingsManager.instance?.SmoothEdgesInForce ?? true)) Scene.Edges = edges ??= new EdgeSmoother();
         else Scene.Edges = null;
-        Scene.Draw(runtime, width, height);
+        // The interface's kept picture is brought up to date first, while the screen has nothing waiting on it.
         UiWorld.Of(runtime).BuildDrawList(uiList);
-        Ui.Paint(uiList, height);
+        Ui.Prepare(uiList, height);
+        Scene.Draw(runtime, width, height);
+        Ui.Lay();
     }
 
     public void Dispose()

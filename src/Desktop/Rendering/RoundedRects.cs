@@ -5,7 +5,7 @@ namespace MosaicCrew.Desktop.Rendering;
 
 /// <summary>
 /// Rounded rectangles as plain triangles through raylib's batch, so a whole interface goes out in a few
-/// draws: a solid core and a ring that fades to nothing across <c>feather</c> pixels centred on the edge
+/// draws: a solid core and a rim that fades to nothing across <c>feather</c> pixels centred on the edge
 /// (about 1 for a crisp, smooth edge; the softness for a shadow). Raylib's 2D pixels: top-left origin.
 /// </summary>
 internal static class RoundedRects
@@ -27,33 +27,59 @@ internal static class RoundedRects
         var sin = sinTables[seg] ??= Table(seg, false);
 
         byte r = EngineColor.ToByte(color.r), g = EngineColor.ToByte(color.g), b = EngineColor.ToByte(color.b), a = EngineColor.ToByte(color.a);
-        float cx = x + w * 0.5f, cy = y + h * 0.5f;
 
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
+        // The solid core as three bands and a small fan in each corner: long thin wedges from the centre to
+        // the rim would cost a software rasteriser dearly for the pixels they hold.
+        float left = x + innerInset, right = x + w - innerInset, upper = y + innerInset, lower = y + h - innerInset;
+        Quad(left, upper - innerRadius, right, lower + innerRadius, r, g, b, a);
+        if (innerRadius > 0f)
+        {
+            Quad(left - innerRadius, upper, left, lower, r, g, b, a);
+            Quad(right, upper, right + innerRadius, lower, r, g, b, a);
+            for (int corner = 0; corner < 4; corner++)
+            {
+                float ccx = corner is 0 or 3 ? left : right, ccy = corner is 0 or 1 ? upper : lower;
+                for (int s = corner * (seg + 1), end = s + seg; s < end; s++)
+                {
+                    Rlgl.CheckRenderBatchLimit(3);
+                    V(ccx, ccy, r, g, b, a);
+                    V(ccx + cos[s + 1] * innerRadius, ccy + sin[s + 1] * innerRadius, r, g, b, a);
+                    V(ccx + cos[s] * innerRadius, ccy + sin[s] * innerRadius, r, g, b, a);
+                }
+            }
+        }
+        // The rim fades from the inner outline to the outer one, segment by segment round the corners.
         float pix = 0, piy = 0, pox = 0, poy = 0, fix = 0, fiy = 0, fox = 0, foy = 0;
         int n = 4 * (seg + 1);
         for (int k = 0; k < n; k++)
         {
             int corner = k / (seg + 1);
-            bool left = corner is 0 or 3, top = corner is 0 or 1;
-            float icx = left ? x + innerInset : x + w - innerInset, icy = top ? y + innerInset : y + h - innerInset;
-            float ocx = left ? x + outerInset : x + w - outerInset, ocy = top ? y + outerInset : y + h - outerInset;
+            bool isLeft = corner is 0 or 3, isTop = corner is 0 or 1;
+            float icx = isLeft ? left : right, icy = isTop ? upper : lower;
+            float ocx = isLeft ? x + outerInset : x + w - outerInset, ocy = isTop ? y + outerInset : y + h - outerInset;
             float ix = icx + cos[k] * innerRadius, iy = icy + sin[k] * innerRadius;
             float ox = ocx + cos[k] * outerRadius, oy = ocy + sin[k] * outerRadius;
             if (k == 0) { fix = ix; fiy = iy; fox = ox; foy = oy; }
-            else Segment(cx, cy, pix, piy, pox, poy, ix, iy, ox, oy, r, g, b, a);
+            else Rim(pix, piy, pox, poy, ix, iy, ox, oy, r, g, b, a);
             pix = ix; piy = iy; pox = ox; poy = oy;
         }
-        Segment(cx, cy, pix, piy, pox, poy, fix, fiy, fox, foy, r, g, b, a);
+        Rim(pix, piy, pox, poy, fix, fiy, fox, foy, r, g, b, a);
         Rlgl.End();
     }
 
-    static void Segment(float cx, float cy, float ax, float ay, float aox, float aoy, float bx, float by, float box, float boy, byte r, byte g, byte b, byte a)
+    static void Quad(float x0, float y0, float x1, float y1, byte r, byte g, byte b, byte a)
     {
-        Rlgl.CheckRenderBatchLimit(9);
-        // Core wedge, then the fading ring.
-        V(cx, cy, r, g, b, a); V(bx, by, r, g, b, a); V(ax, ay, r, g, b, a);
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.CheckRenderBatchLimit(6);
+        V(x0, y0, r, g, b, a); V(x0, y1, r, g, b, a); V(x1, y1, r, g, b, a);
+        V(x0, y0, r, g, b, a); V(x1, y1, r, g, b, a); V(x1, y0, r, g, b, a);
+    }
+
+    static void Rim(float ax, float ay, float aox, float aoy, float bx, float by, float box, float boy, byte r, byte g, byte b, byte a)
+    {
+        Rlgl.CheckRenderBatchLimit(6);
         V(ax, ay, r, g, b, a); V(box, boy, r, g, b, 0); V(aox, aoy, r, g, b, 0);
         V(ax, ay, r, g, b, a); V(bx, by, r, g, b, a); V(box, boy, r, g, b, 0);
     }
@@ -73,7 +99,9 @@ internal static class RoundedRects
         for (int s = 0; s <= seg; s++)
         {
             float angle = MathF.PI * (1f + corner * 0.5f + 0.5f * s / seg);
-            t[corner * (seg + 1) + s] = cosine ? MathF.Cos(angle) : MathF.Sin(angle);
+            float v = cosine ? MathF.Cos(angle) : MathF.Sin(angle);
+            // The ends of each corner lie exactly on the straight sides, where the core's bands meet them.
+            t[corner * (seg + 1) + s] = MathF.Abs(v) < 1e-5f ? 0f : MathF.Abs(v) > 1f - 1e-5f ? MathF.Sign(v) : v;
         }
         return t;
     }

@@ -1,32 +1,53 @@
 using System.Numerics;
 using MosaicCrew.Engine.UI;
 using Raylib_cs;
-using EngineColor = MosaicCrew.Engine.Mathematics.Color;
 
 namespace MosaicCrew.Desktop.Rendering;
 
 /// <summary>
 /// Paints the interface's draw list: rounded panels with soft shadows (feathered triangles, batched), sprites
-/// and TTF text. The list is in pixels with the origin at the lower left; raylib's 2D is top-left. The
-/// painted interface is kept in a texture: a frame whose list equals the last one's only lays that texture
-/// over the scene, so an interface at rest costs one textured quad instead of its every shape and glyph.
+/// and TTF text. The list is in pixels with the origin at the lower left; raylib's 2D is top-left.
+/// The painted interface is kept in a picture of the screen's size, laid over the scene through the few
+/// rectangles that hold anything. Each frame the list is compared with the last one: the boxes where a
+/// command changed are painted straight onto the screen (every command that reaches into them, in order,
+/// through a scissor) with the picture laid round them, for as long as they keep changing; once still, they
+/// are painted back into the picture the same way. A list that changes nearly everywhere frame after frame
+/// (a fade) is painted straight onto the screen as a whole.
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
-    // OpenGL blend factors for painting into the kept texture with premultiplied colour.
+    /// <summary>How a frame's interface reached the screen.</summary>
+    public enum Pass
+    {
+        /// <summary>Nothing changed lately: the kept picture was laid as it was.</summary>
+        Laid,
+        /// <summary>The kept picture was laid round the parts that changed lately, which were painted straight onto the screen.</summary>
+        Live,
+        /// <summary>The whole interface was painted into the kept picture, which was then laid.</summary>
+        Repainted,
+        /// <summary>Painted straight onto the screen; the kept picture is out of date.</summary>
+        Direct,
+    }
+
+    // OpenGL blend factors for painting into the kept picture with premultiplied colour.
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    /// <summary>A change over more than this share of the interface costs about a whole repaint.</summary>
+    const float LargeChange = 0.5f;
 
     readonly TextureCache textures;
     readonly FontAtlases fonts;
+    readonly UiDamage damage = new();
+    readonly UiHotBoxes hot = new();
+    readonly UiCoverage coverage = new();
     RenderTexture2D kept;
-    bool hasKept;
+    bool hasKept, keptValid, changedLastFrame;
     UiDrawCommand[] lastCommands = new UiDrawCommand[64];
+    PixelBox[] lastBounds = new PixelBox[64], bounds = new PixelBox[64], cores = new PixelBox[128];
+    PictureCopy? copy;
     int lastCount = -1, lastWidth, lastHeight;
-    bool keptValid;
-    // The rows of the kept picture that hold anything, as runs of screen rows: the empty middle of the
-    // screen is not laid over the scene at all.
-    bool[] rowUsed = Array.Empty<bool>();
-    readonly List<(int top, int bottom)> bands = new();
+    // Between Prepare and Lay: the list and its screen height.
+    UiDrawList? prepared;
+    int preparedHeight;
 
     public UiPainter(TextureCache textures, FontAtlases fonts)
     {
@@ -34,103 +55,193 @@ internal sealed unsafe class UiPainter : IDisposable
         this.fonts = fonts;
     }
 
-    /// <summary>Whether the last frame laid the kept picture over the scene instead of painting every shape.</summary>
-    public bool KeptLastFrame { get; private set; }
+    public Pass LastPass { get; private set; }
 
+    /// <summary>Whether the last frame laid the kept picture over the scene without painting it afresh.</summary>
+    public bool KeptLastFrame => LastPass is Pass.Laid or Pass.Live;
+
+    /// <summary>Whether the last frame painted boxes that had gone quiet back into the kept picture.</summary>
+    public bool FoldedLastFrame { get; private set; }
+
+    /// <summary>Where the kept picture is laid (top-left pixels).</summary>
+    public UiCoverage Coverage => coverage;
+
+    /// <summary>The boxes painted straight onto the screen in the last frame.</summary>
+    public IReadOnlyList<PixelBox> LiveBoxes => hot.Boxes;
+
+    /// <summary>Prepares and lays the interface at once.</summary>
     public void Paint(UiDrawList list, int screenHeight)
+    {
+        Prepare(list, screenHeight);
+        Lay();
+    }
+
+    /// <summary>
+    /// Brings the kept picture up to date with <paramref name="list"/>. Best called before the scene is drawn,
+    /// so that drawing into the picture does not hold up the screen's drawing; <see cref="Lay"/> then puts it on.
+    /// </summary>
+    public void Prepare(UiDrawList list, int screenHeight)
     {
         int width = Math.Max(1, (int)MathF.Round(list.ScreenWidth));
         if (width <= 1) width = Math.Max(1, Raylib.GetScreenWidth());
         int height = Math.Max(1, screenHeight);
         var commands = list.Commands;
-        bool same = SameAsLast(commands, width, height);
-        KeptLastFrame = same;
-        if (!same)
-        {
-            // Changing from frame to frame (a pulse, a count): painting straight onto the screen is cheapest.
-            PaintCommands(commands, height);
-            Remember(commands, width, height);
-            keptValid = false;
-            return;
-        }
-        if (!keptValid)
-        {
-            // The second frame alike: it is at rest, so it is painted once more, into the kept picture.
-            EnsureKept(width, height);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.BeginTextureMode(kept);
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-            // Colour goes in premultiplied by its alpha, coverage adds up as it does on the screen.
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            PaintCommands(commands, height);
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-            FindBands(commands, height);
-            keptValid = true;
-        }
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (int i = 0; i < bands.Count; i++)
-        {
-            var (top, bottom) = bands[i];
-            // Render textures are stored bottom-up: screen rows top..bottom are rows height-bottom..height-top
-            // of the texture, and a negative source height turns them the right way round.
-            var source = new Rectangle(0, height - bottom, width, -(bottom - top));
-            var dest = new Rectangle(0, top, width, bottom - top);
-            Raylib.DrawTexturePro(kept.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        }
-        Raylib.EndBlendMode();
-    }
+        int n = commands.Length;
+        if (bounds.Length < n) bounds = new PixelBox[Math.Max(n, bounds.Length * 2)];
+        if (cores.Length < 2 * n) cores = new PixelBox[Math.Max(2 * n, cores.Length * 2)];
+        bool resized = width != lastWidth || height != lastHeight;
+        for (int i = 0; i < n; i++)
+            bounds[i] = !resized && i < lastCount && UiCommands.Same(commands[i], lastCommands[i])
+                ? lastBounds[i]
+                : UiBounds.Of(commands[i], height, fonts);
+        var now = new ReadOnlySpan<PixelBox>(bounds, 0, n);
+        for (int i = 0; i < n; i++) UiBounds.OpaqueCore(commands[i], height, out cores[2 * i], out cores[2 * i + 1]);
 
-    void FindBands(ReadOnlySpan<UiDrawCommand> commands, int height)
-    {
-        if (rowUsed.Length < height) rowUsed = new bool[height];
-        Array.Clear(rowUsed, 0, height);
-        for (int i = 0; i < commands.Length; i++)
+        bool changed, large;
+        if (resized || lastCount < 0)
         {
-            ref readonly var c = ref commands[i];
-            if (c.color.a <= 0f && !c.HasShadow) continue;
-            float pad = 2f;
-            if (c.HasShadow) pad += MathF.Abs(c.shadowOffset.Y) + MathF.Max(c.shadowSoftness, 1f);
-            int top = Math.Clamp((int)MathF.Floor(height - (c.rect.y + c.rect.height) - pad), 0, height);
-            int bottom = Math.Clamp((int)MathF.Ceiling(height - c.rect.y + pad), 0, height);
-            for (int y = top; y < bottom; y++) rowUsed[y] = true;
+            damage.Clear();
+            changed = large = true;
         }
-        bands.Clear();
-        int start = -1;
-        for (int y = 0; y <= height; y++)
+        else
         {
-            bool used = y < height && rowUsed[y];
-            if (used && start < 0) start = y;
-            else if (!used && start >= 0)
+            damage.Find(new ReadOnlySpan<UiDrawCommand>(lastCommands, 0, lastCount), new ReadOnlySpan<PixelBox>(lastBounds, 0, lastCount),
+                commands, now, width, height);
+            changed = damage.Boxes.Count > 0;
+            large = changed && damage.Area > LargeChange * (coverage.Area + hot.Area);
+        }
+
+        FoldedLastFrame = false;
+        if (large && changedLastFrame)
+        {
+            // A second large change in a row: more are likely to follow, and the screen is the cheapest place for them.
+            LastPass = Pass.Direct;
+            keptValid = false;
+            hot.Clear();
+        }
+        else if (large || !keptValid)
+        {
+            Repaint(commands, width, height);
+        }
+        else
+        {
+            hot.Frame(damage.Boxes, width, height);
+            if (hot.Count > UiHotBoxes.MaxBoxes) Repaint(commands, width, height);
+            else
             {
-                bands.Add((start, y));
-                start = -1;
+                if (hot.Cooled.Count > 0) Fold(commands, height);
+                if (changed || hot.Cooled.Count > 0) coverage.Build(now, new ReadOnlySpan<PixelBox>(cores, 0, 2 * n), width, height, hot.Boxes);
+                LastPass = hot.Count > 0 ? Pass.Live : Pass.Laid;
             }
         }
+        Remember(commands, width, height);
+        changedLastFrame = changed;
+        prepared = list;
+        preparedHeight = height;
     }
 
-    bool SameAsLast(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
+    /// <summary>Puts the prepared interface on the screen, over whatever is drawn there.</summary>
+    public void Lay()
     {
-        if (width != lastWidth || height != lastHeight || commands.Length != lastCount) return false;
-        for (int i = 0; i < commands.Length; i++)
-            if (!Same(commands[i], lastCommands[i])) return false;
-        return true;
+        if (prepared == null) return;
+        var commands = prepared.Commands;
+        prepared = null;
+        if (LastPass == Pass.Direct)
+        {
+            PaintCommands(commands, preparedHeight, null);
+            return;
+        }
+        copy ??= new PictureCopy();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(copy.Shader);
+        // Inside opaque panels the picture replaces the screen: reading the screen to blend would be wasted.
+        Rlgl.DisableColorBlend();
+        LayRects(coverage.Opaque);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        LayRects(coverage.Blended);
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+        var live = hot.Boxes;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var box = live[i];
+            Raylib.BeginScissorMode(box.Left, box.Top, box.Width, box.Height);
+            PaintCommands(commands, preparedHeight, box);
+            Raylib.EndScissorMode();
+        }
     }
 
-    static bool Same(in UiDrawCommand a, in UiDrawCommand b) =>
-        a.kind == b.kind && a.rect.Equals(b.rect) && a.color == b.color && a.cornerRadius == b.cornerRadius
-        && a.shadowColor == b.shadowColor && a.shadowOffset == b.shadowOffset && a.shadowSoftness == b.shadowSoftness
-        && string.Equals(a.sprite, b.sprite, StringComparison.Ordinal) && a.preserveAspect == b.preserveAspect
-        && string.Equals(a.text, b.text, StringComparison.Ordinal) && a.fontSize == b.fontSize && a.alignment == b.alignment;
+    void LayRects(IReadOnlyList<PixelBox> rects)
+    {
+        int height = kept.Texture.Height;
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            // Pictures drawn into are stored bottom-up: screen rows top..bottom are rows height-bottom..height-top
+            // of the picture, and a negative source height turns them the right way round.
+            var source = new Rectangle(r.Left, height - r.Bottom, r.Width, -r.Height);
+            var dest = new Rectangle(r.Left, r.Top, r.Width, r.Height);
+            Raylib.DrawTexturePro(kept.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+    }
+
+    void Repaint(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
+    {
+        EnsureKept(width, height);
+        BeginKept();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        PaintCommands(commands, height, null);
+        EndKept();
+        keptValid = true;
+        hot.Clear();
+        coverage.Build(new ReadOnlySpan<PixelBox>(bounds, 0, commands.Length), new ReadOnlySpan<PixelBox>(cores, 0, 2 * commands.Length), width, height);
+        LastPass = Pass.Repainted;
+    }
+
+    /// <summary>Paints the boxes that went quiet into the kept picture, as a whole repaint would have them.</summary>
+    void Fold(ReadOnlySpan<UiDrawCommand> commands, int height)
+    {
+        BeginKept();
+        var boxes = hot.Cooled;
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var box = boxes[i];
+            Raylib.BeginScissorMode(box.Left, box.Top, box.Width, box.Height);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            PaintCommands(commands, height, box);
+            Raylib.EndScissorMode();
+        }
+        EndKept();
+        FoldedLastFrame = true;
+    }
+
+    void BeginKept()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(kept);
+        // Colour goes in premultiplied by its alpha, coverage adds up as it does on the screen.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    void EndKept()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
 
     void Remember(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
     {
         lastWidth = width;
         lastHeight = height;
-        if (lastCommands.Length < commands.Length) lastCommands = new UiDrawCommand[Math.Max(commands.Length, lastCommands.Length * 2)];
+        int n = commands.Length;
+        if (lastCommands.Length < n) lastCommands = new UiDrawCommand[Math.Max(n, lastCommands.Length * 2)];
+        if (lastBounds.Length < n) lastBounds = new PixelBox[Math.Max(n, lastBounds.Length * 2)];
         commands.CopyTo(lastCommands);
-        lastCount = commands.Length;
+        Array.Copy(bounds, lastBounds, n);
+        lastCount = n;
     }
 
     void EnsureKept(int width, int height)
@@ -141,7 +252,8 @@ internal sealed unsafe class UiPainter : IDisposable
         hasKept = true;
     }
 
-    void PaintCommands(ReadOnlySpan<UiDrawCommand> commands, int screenHeight)
+    /// <summary>Paints the commands in order; with <paramref name="only"/>, just those that reach into it.</summary>
+    void PaintCommands(ReadOnlySpan<UiDrawCommand> commands, int screenHeight, PixelBox? only)
     {
         // Screen y runs down in raylib's 2D, which turns the winding over: draw both faces.
         Rlgl.DrawRenderBatchActive();
@@ -150,6 +262,7 @@ internal sealed unsafe class UiPainter : IDisposable
         {
             ref readonly var c = ref commands[i];
             if (c.color.a <= 0f && !c.HasShadow) continue;
+            if (only is PixelBox box && !bounds[i].Overlaps(box)) continue;
             var r = c.rect;
             float top = screenHeight - (r.y + r.height);
             switch (c.kind)
@@ -237,5 +350,7 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         if (hasKept) Raylib.UnloadRenderTexture(kept);
         hasKept = false;
+        copy?.Dispose();
+        copy = null;
     }
 }
