@@ -45,8 +45,8 @@ internal sealed class EdgeSmoother : IDisposable
         Raylib.BeginShaderMode(filter);
         // Every pixel is replaced: blending would only make the rasteriser read the screen first.
         Rlgl.DisableColorBlend();
-        // Pictures drawn into are stored bottom-up: a negative source height turns them the right way round.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
+        // The filter reads the picture at the pixel's own position, so the quad only has to cover the screen.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
@@ -59,7 +59,7 @@ internal sealed class EdgeSmoother : IDisposable
         if (!Raylib.IsRenderTextureValid(target))
             throw new GraphicsUnavailableException($"A {width} x {height} picture to draw the world into could not be made on this GPU driver; start with --edges off.");
         hasTarget = true;
-        // The filter reads between pixels: bilinear, and never wrapping round to the far side.
+        // Most reads are of whole pixels; the two further along the edge fall between them: bilinear, never wrapping round.
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         var texel = new Vector2(1f / width, 1f / height);

@@ -87,59 +87,56 @@ internal static class ShaderSources
         }
         """;
 
+    // The picture is laid 1:1 on the screen, so the pixel's own position is its texel: no coordinates to pass on.
     const string ResolveVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         uniform mat4 mvp;
-        out vec2 fragTexCoord;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
-    /// Smooths the drawn world's stair-stepped edges in one pass: where the brightness of the four corners
-    /// around a pixel differs enough, the edge's direction follows from that difference and the pixel is
-    /// blended along it (never across). Flat areas leave after one fetch and four corner fetches.
+    /// Smooths the drawn world's stair-stepped edges in one pass. The pixel and its four neighbours are read as
+    /// they are (the cheapest fetch there is); where their brightness differs enough, the edge runs at right
+    /// angles to the steepest change and the pixel is blended along it, never across: with the two neighbours
+    /// lying along it, and with two filtered fetches a few pixels further along, unless those reach past
+    /// another edge. A straight edge stays crisp, its steps are softened; elsewhere the pixel passes untouched.
+    /// A software rasteriser runs both sides of a branch, so every fetch here is paid on every pixel: keep them few.
     /// </summary>
     const string ResolveFragment = """
         #version 330
-        in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
         const vec3 weights = vec3(0.299, 0.587, 0.114);
         void main()
         {
-            vec3 centre = texture(texture0, fragTexCoord).rgb;
-            // Half a texel off each corner: the bilinear fetch averages the 2 x 2 pixels there.
-            float nw = dot(texture(texture0, fragTexCoord + vec2(-0.5, -0.5) * texel).rgb, weights);
-            float ne = dot(texture(texture0, fragTexCoord + vec2(0.5, -0.5) * texel).rgb, weights);
-            float sw = dot(texture(texture0, fragTexCoord + vec2(-0.5, 0.5) * texel).rgb, weights);
-            float se = dot(texture(texture0, fragTexCoord + vec2(0.5, 0.5) * texel).rgb, weights);
-            float m = dot(centre, weights);
-            float lo = min(m, min(min(nw, ne), min(sw, se)));
-            float hi = max(m, max(max(nw, ne), max(sw, se)));
-            if (hi - lo < max(0.03, hi * 0.0625))
-            {
-                finalColor = vec4(centre, 1.0);
-                return;
-            }
-            // Across the edge the brightness changes most; along it, least.
-            vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
-            float damp = max((nw + ne + sw + se) * 0.03125, 0.0078125);
-            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + damp);
-            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 near = 0.5 * (texture(texture0, fragTexCoord - dir * (1.0 / 6.0)).rgb
-                             + texture(texture0, fragTexCoord + dir * (1.0 / 6.0)).rgb);
-            vec3 far = near * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb
-                                          + texture(texture0, fragTexCoord + dir * 0.5).rgb);
-            // The wider blend may have reached past a neighbouring edge: then keep the narrow one.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 centre = texelFetch(texture0, p, 0).rgb;
+            vec3 up = texelFetch(texture0, ivec2(p.x, min(p.y + 1, last.y)), 0).rgb;
+            vec3 down = texelFetch(texture0, ivec2(p.x, max(p.y - 1, 0)), 0).rgb;
+            vec3 right = texelFetch(texture0, ivec2(min(p.x + 1, last.x), p.y), 0).rgb;
+            vec3 left = texelFetch(texture0, ivec2(max(p.x - 1, 0), p.y), 0).rgb;
+            float m = dot(centre, weights), n = dot(up, weights), s = dot(down, weights);
+            float e = dot(right, weights), w = dot(left, weights);
+            float lo = min(m, min(min(n, s), min(e, w)));
+            float hi = max(m, max(max(n, s), max(e, w)));
+            // Along the edge: at right angles to the change in brightness.
+            vec2 dir = vec2(n - s, w - e);
+            vec2 share = dir * dir;
+            vec3 beside = mix(0.5 * (up + down), 0.5 * (left + right), share.x / max(share.x + share.y, 1e-6));
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + max((n + s + e + w) * 0.03125, 0.0078125));
+            dir = clamp(dir * scale, vec2(-4.0), vec2(4.0)) * texel;
+            vec2 uv = gl_FragCoord.xy * texel;
+            vec3 far = 0.5 * (texture(texture0, uv - dir).rgb + texture(texture0, uv + dir).rgb);
             float f = dot(far, weights);
-            finalColor = vec4((f < lo || f > hi) ? near : far, 1.0);
+            vec3 blend = (f < lo || f > hi) ? beside : 0.5 * (beside + far);
+            bool even = hi - lo < max(0.03, hi * 0.0625);
+            finalColor = vec4(even ? centre : mix(centre, blend, 0.667), 1.0);
         }
         """;
 

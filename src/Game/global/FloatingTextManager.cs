@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Mathematics;
@@ -14,6 +15,8 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
     internal int startSize = 10;
     [RuntimeState] Pool<FloatingText>? floatingTextPool;
     [RuntimeState] Camera? mainCamera;
+    const int MaxPlusLabels = 256;
+    readonly Dictionary<float, string> plusLabels = new();
 
     /// <summary>For the authoring code that builds the manager.</summary>
     public void Setup(FloatingText template, int size = 10)
@@ -30,6 +33,18 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
         if (floatingTextTemplate == null) return;
         var factory = new TemplateFactory<FloatingText>(floatingTextTemplate.Owner, Transform);
         floatingTextPool = new Pool<FloatingText>(factory, startSize);
+    }
+
+    /// <summary>The "+N" for a payment, each amount's text made once: pieces keep paying the same few amounts.</summary>
+    public void CreateFloatingCoin(Vector3 position, float amount) => CreateFloatingCoin(position, PlusLabel(amount));
+
+    string PlusLabel(float amount)
+    {
+        if (plusLabels.TryGetValue(amount, out var label)) return label;
+        label = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        // Bounded, in case amounts ever grow without end: past the bound each text is made anew.
+        if (plusLabels.Count < MaxPlusLabels) plusLabels.Add(amount, label);
+        return label;
     }
 
     public void CreateFloatingCoin(Vector3 position, string content)

@@ -7,10 +7,14 @@ namespace MosaicCrew.Global;
 public sealed class VibrationManager : Singleton<VibrationManager>
 {
     public float vibrationDelay = 1.5f;
-    public bool vibrationAvailable = true;
-    readonly Action endCooldown;
 
-    public VibrationManager() => endCooldown = EndCooldown;
+    // A time, not a timer routine: a pulse starts no routine and so makes no garbage.
+    [Engine.Core.RuntimeState] double availableAt = double.NegativeInfinity;
+
+    /// <summary>False during the cooldown after a pulse.</summary>
+    public bool VibrationAvailable => Now >= availableAt;
+
+    static double Now => Engine.Core.Runtime.Current.Clock.TimeExact;
 
     protected override void Created()
     {
@@ -20,13 +24,10 @@ public sealed class VibrationManager : Singleton<VibrationManager>
 
     public void Vibrate()
     {
-        if (!SettingsManager.instance!.Haptics || !vibrationAvailable) return;
+        if (!SettingsManager.instance!.Haptics || !VibrationAvailable) return;
         PlayPreset();
-        vibrationAvailable = false;
-        StartRoutine(Invoker.WaitAndInvoke(endCooldown, vibrationDelay));
+        availableAt = Now + vibrationDelay;
     }
-
-    void EndCooldown() => vibrationAvailable = true;
 
     void PlayPreset()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Engine.Tweens;
@@ -39,7 +38,7 @@ public sealed class LevelTile : Behaviour
         {
             PlayerWallet.instance!.AddMoney(moneyEarn);
             LevelTilesManager.instance!.moneyEarned += moneyEarn;
-            FloatingTextManager.instance!.CreateFloatingCoin(Transform.Position, "+" + moneyEarn.ToString(CultureInfo.InvariantCulture));
+            FloatingTextManager.instance!.CreateFloatingCoin(Transform.Position, moneyEarn);
             AudioManager.instance!.Play(AudioKey.Puzzle_Place);
         }
         LevelTilesManager.instance!.OnPuzzlePlaced(this, moneyEarn > 0f);

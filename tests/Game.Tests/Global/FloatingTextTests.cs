@@ -74,4 +74,21 @@ public sealed class FloatingTextTests
         Assert.StartsWith("Floating Text", reused.Owner.Name);
         Assert.Same(manager.Transform, reused.Transform.Parent);
     }
+
+    [Fact]
+    public void Payments_show_their_amount_and_a_steady_stream_of_them_allocates_nothing()
+    {
+        float[] amounts = [3f, 5f, 2.5f, 3f];
+        void Pay(int i) => manager.CreateFloatingCoin(new Vector3(i % 4, 0f, 0f), amounts[i % amounts.Length]);
+        // As a crew pays: a text every few frames, several in flight; the first round gives pools their size.
+        for (int i = 0; i < 40; i++) { Pay(i); f.Host.Step(6); }
+        var shown = manager.Pool!.unavailable.Select(t => t.Label!.text).ToHashSet();
+        Assert.Equal(new HashSet<string> { "+3", "+5", "+2.5" }, shown);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) { Pay(i); f.Host.Step(6); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }

@@ -73,12 +73,28 @@ public sealed class StartUpSettingsAndVibrationTests
         f.Host.Run(0.5f);
         f.Vibration.Vibrate();
         Assert.Equal(1, f.Haptics.Count(HapticPreset.LightImpact));
-        Assert.False(f.Vibration.vibrationAvailable);
+        Assert.False(f.Vibration.VibrationAvailable);
 
         f.Host.Run(1.1f);                          // 1.6 s after the first pulse
         f.Vibration.Vibrate();
         Assert.Equal(2, f.Haptics.Count(HapticPreset.LightImpact));
         Assert.Equal(2, f.Haptics.PulseCount);
+    }
+
+    [Fact]
+    public void Pulses_asked_for_every_frame_make_no_garbage_once_the_first_has_played()
+    {
+        var f = new ServicesFixture();
+        f.Vibration.Vibrate();
+        f.Host.Run(2f);
+        int pulses = f.Haptics.PulseCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) { f.Vibration.Vibrate(); f.Host.Step(1); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(f.Haptics.PulseCount - pulses >= 6, $"{f.Haptics.PulseCount - pulses} pulses in 10 s");
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
@@ -88,14 +104,14 @@ public sealed class StartUpSettingsAndVibrationTests
         f.Settings.Haptics = false;
         f.Vibration.Vibrate();
         Assert.Equal(0, f.Haptics.PulseCount);
-        Assert.True(f.Vibration.vibrationAvailable);
+        Assert.True(f.Vibration.VibrationAvailable);
 
         f.Settings.Haptics = true;
         f.Vibration.Vibrate();
         f.Settings.Haptics = false;
-        Assert.False(f.Vibration.vibrationAvailable);
+        Assert.False(f.Vibration.VibrationAvailable);
         f.Host.Run(1.6f);
-        Assert.True(f.Vibration.vibrationAvailable);
+        Assert.True(f.Vibration.VibrationAvailable);
         Assert.Equal(1, f.Haptics.PulseCount);
     }
 }
