@@ -93,7 +93,7 @@ public static class FigureTriangles
     {
         worker.Owner.SetActive(shown);
         // The stack is the pieces' triangles, not the figure's.
-        worker.Transform.Find("Figure")?.Find("Backpack")?.Owner.SetActive(false);
+        Backpack(worker)?.SetActive(false);
     }
 
     static long Triangles(Runtime runtime, RenderFrame frame)

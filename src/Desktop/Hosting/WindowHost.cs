@@ -190,9 +190,7 @@ public static class WindowHost
             var shortcut = DesktopKeys.Read(runtime.Input);
             if (shortcut == DesktopKey.Close) break;
             if (shortcut == DesktopKey.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
-            if (Current() is { } now) placement = now with { Fullscreen = false };
-            bool fullNow = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            if (fullNow != placement.Fullscreen) placement = placement with { Fullscreen = fullNow };
+            placement = (Current() ?? placement) with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
             long t2 = Stopwatch.GetTimestamp();
             if (frames == 1)
                 Log.Info($"First frame after {Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0} ms ({SinceProcessStart():0} ms since the process started).");

@@ -21,10 +21,6 @@ internal sealed class EdgeSmoother : IDisposable
         texelLoc = ShaderProgram.Uniform(filter, "texel");
     }
 
-    /// <summary>The world's picture, sized as the last frame (for tests and tools).</summary>
-    public int Width => hasTarget ? target.Texture.Width : 0;
-    public int Height => hasTarget ? target.Texture.Height : 0;
-
     /// <summary>Sends what follows into the world's picture, made anew when the frame's size changed.</summary>
     public void Begin(int width, int height)
     {

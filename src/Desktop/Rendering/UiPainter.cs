@@ -60,15 +60,6 @@ internal sealed unsafe class UiPainter : IDisposable
     /// <summary>Whether the last frame laid the kept picture over the scene without painting it afresh.</summary>
     public bool KeptLastFrame => LastPass is Pass.Laid or Pass.Live;
 
-    /// <summary>Whether the last frame painted boxes that had gone quiet back into the kept picture.</summary>
-    public bool FoldedLastFrame { get; private set; }
-
-    /// <summary>Where the kept picture is laid (top-left pixels).</summary>
-    public UiCoverage Coverage => coverage;
-
-    /// <summary>The boxes painted straight onto the screen in the last frame.</summary>
-    public IReadOnlyList<PixelBox> LiveBoxes => hot.Boxes;
-
     /// <summary>Prepares and lays the interface at once.</summary>
     public void Paint(UiDrawList list, int screenHeight)
     {
@@ -95,7 +86,6 @@ internal sealed unsafe class UiPainter : IDisposable
                 ? lastBounds[i]
                 : UiBounds.Of(commands[i], height, fonts);
         var now = new ReadOnlySpan<PixelBox>(bounds, 0, n);
-        for (int i = 0; i < n; i++) UiBounds.OpaqueCore(commands[i], height, out cores[2 * i], out cores[2 * i + 1]);
 
         bool changed, large;
         if (resized || lastCount < 0)
@@ -111,7 +101,6 @@ internal sealed unsafe class UiPainter : IDisposable
             large = changed && damage.Area > LargeChange * (coverage.Area + hot.Area);
         }
 
-        FoldedLastFrame = false;
         if (large && changedLastFrame)
         {
             // A second large change in a row: more are likely to follow, and the screen is the cheapest place for them.
@@ -130,7 +119,7 @@ internal sealed unsafe class UiPainter : IDisposable
             else
             {
                 if (hot.Cooled.Count > 0) Fold(commands, height);
-                if (changed || hot.Cooled.Count > 0) coverage.Build(now, new ReadOnlySpan<PixelBox>(cores, 0, 2 * n), width, height, hot.Boxes);
+                if (changed || hot.Cooled.Count > 0) coverage.Build(now, Cores(commands, height), width, height, hot.Boxes);
                 LastPass = hot.Count > 0 ? Pass.Live : Pass.Laid;
             }
         }
@@ -196,8 +185,15 @@ internal sealed unsafe class UiPainter : IDisposable
         EndKept();
         keptValid = true;
         hot.Clear();
-        coverage.Build(new ReadOnlySpan<PixelBox>(bounds, 0, commands.Length), new ReadOnlySpan<PixelBox>(cores, 0, 2 * commands.Length), width, height);
+        coverage.Build(new ReadOnlySpan<PixelBox>(bounds, 0, commands.Length), Cores(commands, height), width, height);
         LastPass = Pass.Repainted;
+    }
+
+    // Only a new coverage reads the opaque cores, so they are worked out then and not every frame.
+    ReadOnlySpan<PixelBox> Cores(ReadOnlySpan<UiDrawCommand> commands, int height)
+    {
+        for (int i = 0; i < commands.Length; i++) UiBounds.OpaqueCore(commands[i], height, out cores[2 * i], out cores[2 * i + 1]);
+        return new ReadOnlySpan<PixelBox>(cores, 0, 2 * commands.Length);
     }
 
     /// <summary>Paints the boxes that went quiet into the kept picture, as a whole repaint would have them.</summary>
@@ -214,7 +210,6 @@ internal sealed unsafe class UiPainter : IDisposable
             Raylib.EndScissorMode();
         }
         EndKept();
-        FoldedLastFrame = true;
     }
 
     void BeginKept()

@@ -60,16 +60,19 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch)
     {
-        if (plays.Count >= Capacity) plays.RemoveRange(0, Math.Max(1, Capacity / 4));
-        plays.Add(new AudioPlay(source, clip, volume, pitch, clock()));
-        TotalPlays++;
+        Record(new AudioPlay(source, clip, volume, pitch, clock()));
     }
 
     public void PlayLoop(AudioSource source, AudioClip clip, float volume)
     {
         Stop(source, loopsOnly: true);
+        Record(new AudioPlay(source, clip, volume, 1f, clock(), looping: true));
+    }
+
+    void Record(AudioPlay play)
+    {
         if (plays.Count >= Capacity) plays.RemoveRange(0, Math.Max(1, Capacity / 4));
-        plays.Add(new AudioPlay(source, clip, volume, 1f, clock(), looping: true));
+        plays.Add(play);
         TotalPlays++;
     }
 

@@ -80,14 +80,8 @@ public sealed class FileLogListener : ILogListener, IDisposable
         catch (Exception) { Drop(w); } // a full disk or a lost folder: the game goes on, the file stops
     }
 
-    public void Dispose()
-    {
-        var w = writer;
-        writer = null;
-        if (w == null) return;
-        try { w.Dispose(); }
-        catch (Exception) { } // the last flush at exit may fail the same way
-    }
+    // The last flush at exit may fail the same way.
+    public void Dispose() { if (writer is { } w) Drop(w); }
 
     void Drop(TextWriter w)
     {

@@ -20,8 +20,6 @@ public sealed class Slider : Behaviour, IPressReceiver, IReleaseReceiver
 
     [RuntimeState] PointerEvent? holding;
 
-    public bool IsDragging => holding != null;
-
     protected internal override void Activated() => Show();
 
     protected internal override void Deactivated() => holding = null;

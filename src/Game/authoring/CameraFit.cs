@@ -357,14 +357,15 @@ public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeigh
             // edge; perspective widens its near side, so that is found on its picture, not on the ground.
             var centre = new Vector2(area.Centre.X, CentreZ(box, area.Centre.X, distance));
             var view = this;
-            if (Extent(box, centre, distance, out var wide) && wide.Y - wide.X <= safe.ClipSide * 2f)
+            bool seen = Extent(box, centre, distance, out var whole);
+            if (seen && whole.Y - whole.X <= safe.ClipSide * 2f)
             {
                 float span = area.max.X - area.min.X + distance;
                 x = new Vector2(
                     Solve(px => view.Extent(box, new Vector2(px, centre.Y), distance, out var e) ? e.Y : -10f, safe.ClipSide, centre.X - span, centre.X),
                     Solve(px => view.Extent(box, new Vector2(px, centre.Y), distance, out var e) ? e.X : -10f, -safe.ClipSide, centre.X, centre.X + span));
             }
-            if (Extent(box, centre, distance, out var whole) && whole.W - whole.Z <= safe.ClipTop - safe.ClipBottom)
+            if (seen && whole.W - whole.Z <= safe.ClipTop - safe.ClipBottom)
             {
                 float span = area.max.Y - area.min.Y + distance;
                 z = new Vector2(

@@ -1,4 +1,5 @@
 using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Foundation;
 
 namespace MosaicCrew.Authoring;
 
@@ -50,7 +51,7 @@ public static class ColourVision
             ColourVisionKind.Deuteranopia => deuteranopia,
             _ => tritanopia,
         };
-        float r = ToLinear(c.r), g = ToLinear(c.g), b = ToLinear(c.b);
+        float r = OkLab.ToLinear(c.r), g = OkLab.ToLinear(c.g), b = OkLab.ToLinear(c.b);
         return new Color(
             ToSrgb(m[0] * r + m[1] * g + m[2] * b),
             ToSrgb(m[3] * r + m[4] * g + m[5] * b),
@@ -61,29 +62,10 @@ public static class ColourVision
     /// <summary>Euclidean distance of the two sRGB colours in OKLab (lightness 0..1; about 0.02 is just noticeable side by side).</summary>
     public static float Difference(Color x, Color y)
     {
-        var (l1, a1, b1) = OkLab(x);
-        var (l2, a2, b2) = OkLab(y);
+        var (l1, a1, b1) = OkLab.Of(x);
+        var (l2, a2, b2) = OkLab.Of(y);
         float dl = l1 - l2, da = a1 - a2, db = b1 - b2;
         return MathF.Sqrt(dl * dl + da * da + db * db);
-    }
-
-    /// <summary>OKLab coordinates of an sRGB colour (Ottosson 2020).</summary>
-    public static (float L, float a, float b) OkLab(Color c)
-    {
-        float r = ToLinear(c.r), g = ToLinear(c.g), b = ToLinear(c.b);
-        float l = MathF.Cbrt(0.4122214708f * r + 0.5363325363f * g + 0.0514459929f * b);
-        float m = MathF.Cbrt(0.2119034982f * r + 0.6806995451f * g + 0.1073969566f * b);
-        float s = MathF.Cbrt(0.0883024619f * r + 0.2817188376f * g + 0.6299787005f * b);
-        return (
-            0.2104542553f * l + 0.7936177850f * m - 0.0040720426f * s,
-            1.9779984951f * l - 2.4285922050f * m + 0.4505937099f * s,
-            0.0259040371f * l + 0.7827717662f * m - 0.8086757660f * s);
-    }
-
-    static float ToLinear(float c)
-    {
-        c = Math.Clamp(c, 0f, 1f);
-        return c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
     }
 
     static float ToSrgb(float c)

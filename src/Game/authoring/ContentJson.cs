@@ -141,12 +141,7 @@ public static class ContentJson
         }
     }
 
-    static int LineOf(byte[] bytes, long index)
-    {
-        int line = 1;
-        for (long i = 0; i < index && i < bytes.Length; i++) if (bytes[i] == (byte)'\n') line++;
-        return line;
-    }
+    static int LineOf(byte[] bytes, long index) => LineAndColumn(bytes, (int)Math.Min(index, bytes.Length)).line;
 
     public static bool TryLoad<T>(string path, out T? record, out string error) where T : class
     {

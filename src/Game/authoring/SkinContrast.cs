@@ -48,8 +48,6 @@ public static class SkinContrast
         catch (ContentException) { return; }
         foreach (var level in levels)
             foreach (var c in Check(level, skins))
-                warnings.Add($"{level.jsonPath}: warning: field {c.what} {Hex(c.color)} is close to the level-{c.workerLevel} workers' skin {Hex(c.skin)} (difference {c.difference:0.0}, want {ColorDifference.CLEARLY_APART:0} or more); the crew will be hard to follow there. Fix: pick a colour further from it, or change 'entitySkinColor' in {statsPath}.");
+                warnings.Add($"{level.jsonPath}: warning: field {c.what} {c.color.WithAlpha(1f).ToHex()} is close to the level-{c.workerLevel} workers' skin {c.skin.WithAlpha(1f).ToHex()} (difference {c.difference:0.0}, want {ColorDifference.CLEARLY_APART:0} or more); the crew will be hard to follow there. Fix: pick a colour further from it, or change 'entitySkinColor' in {statsPath}.");
     }
-
-    static string Hex(Color c) => $"#{Color.ToByte(c.r):X2}{Color.ToByte(c.g):X2}{Color.ToByte(c.b):X2}";
 }

@@ -89,8 +89,8 @@ public sealed class CameraManager : Singleton<CameraManager>
     public void Pan(Vector2 direction, float seconds, float unitsPerSecond = 12f)
     {
         if (moveLocker.IsLocked()) return;
-        newPosition.X = Math.Clamp(newPosition.X + direction.X * unitsPerSecond * seconds, minMaxWidth.X, MathF.Max(minMaxWidth.X, minMaxWidth.Y));
-        newPosition.Z = Math.Clamp(newPosition.Z + direction.Y * unitsPerSecond * seconds, minMaxHeight.X, MathF.Max(minMaxHeight.X, minMaxHeight.Y));
+        newPosition.X = Within(newPosition.X + direction.X * unitsPerSecond * seconds, minMaxWidth);
+        newPosition.Z = Within(newPosition.Z + direction.Y * unitsPerSecond * seconds, minMaxHeight);
     }
 
     /// <summary>The mouse form of the controls, for desktop windows.</summary>
@@ -116,8 +116,8 @@ public sealed class CameraManager : Singleton<CameraManager>
     {
         newZoom = ClampZoom(zoom);
         var (width, height) = Limits();
-        newPosition.X = Math.Clamp(newPosition.X, width.X, MathF.Max(width.X, width.Y));
-        newPosition.Z = Math.Clamp(newPosition.Z, height.X, MathF.Max(height.X, height.Y));
+        newPosition.X = Within(newPosition.X, width);
+        newPosition.Z = Within(newPosition.Z, height);
     }
 
     void TouchMovement()
@@ -148,8 +148,8 @@ public sealed class CameraManager : Singleton<CameraManager>
         var p = Transform.Position;
         var (width, height) = Limits();
         newPosition.Y = 0f;
-        newPosition.X = Math.Clamp(p.X + (touchStart.X - touchCurrent.X) * movePower, width.X, MathF.Max(width.X, width.Y));
-        newPosition.Z = Math.Clamp(p.Z + (touchStart.Z - touchCurrent.Z) * movePower, height.X, MathF.Max(height.X, height.Y));
+        newPosition.X = Within(p.X + (touchStart.X - touchCurrent.X) * movePower, width);
+        newPosition.Z = Within(p.Z + (touchStart.Z - touchCurrent.Z) * movePower, height);
     }
 
     /// <summary>The pan limits at the present zoom.</summary>
@@ -211,5 +211,8 @@ public sealed class CameraManager : Singleton<CameraManager>
         if (cameraTransform != null) cameraTransform.LocalPosition = new Vector3(0f, 0f, newZoom) + NudgeOffset();
     }
 
-    float ClampZoom(float value) => Math.Clamp(value, zoomClamp.X, MathF.Max(zoomClamp.X, zoomClamp.Y));
+    float ClampZoom(float value) => Within(value, zoomClamp);
+
+    // A range given the wrong way round holds at its first end.
+    static float Within(float v, Vector2 range) => Math.Clamp(v, range.X, MathF.Max(range.X, range.Y));
 }

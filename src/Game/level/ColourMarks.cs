@@ -1,4 +1,5 @@
 using MosaicCrew.Engine.Mathematics;
+using MosaicCrew.Foundation;
 
 namespace MosaicCrew.Level;
 
@@ -39,13 +40,5 @@ public static class ColourMarks
     public static readonly Color Ink = Color.FromBytes(0x23, 0x28, 0x33);
 
     /// <summary>Perceived lightness 0..1 (OKLab L), the measure of whether ink or white reads better.</summary>
-    public static float Lightness(Color c)
-    {
-        static float Lin(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
-        float r = Lin(Math.Clamp(c.r, 0f, 1f)), g = Lin(Math.Clamp(c.g, 0f, 1f)), b = Lin(Math.Clamp(c.b, 0f, 1f));
-        float l = MathF.Cbrt(0.4122214708f * r + 0.5363325363f * g + 0.0514459929f * b);
-        float m = MathF.Cbrt(0.2119034982f * r + 0.6806995451f * g + 0.1073969566f * b);
-        float s = MathF.Cbrt(0.0883024619f * r + 0.2817188376f * g + 0.6299787005f * b);
-        return 0.2104542553f * l + 0.7936177850f * m - 0.0040720426f * s;
-    }
+    public static float Lightness(Color c) => OkLab.Of(c).L;
 }

@@ -13,7 +13,6 @@ public sealed class LevelBalance
     public int Defeats => runs.Count(r => r.defeat);
     /// <summary>Runs that ended neither in a win nor in a defeat: the time limit, a crash, a level that would not start.</summary>
     public int Unfinished => runs.Count(r => !r.won && !r.defeat);
-    public int Problems => runs.Count(r => r.problems.Count > 0);
 
     public float? MinWin => Wins.Any() ? Wins.Min(r => r.seconds) : null;
     public float? MedianWin => Wins.Any() ? Median(Wins.Select(r => r.seconds)) : null;

@@ -78,8 +78,6 @@ public sealed class ProbeGame : IDisposable
         Boot(null);
     }
 
-    public bool OnScreen(ScreenType screen) => ScreenManager.instance?.currentScreen == screen;
-
     void TearDown()
     {
         // What the teardown does is not a moment of play: the file stays as the game left it.

@@ -31,8 +31,8 @@ public sealed class DefeatScreen : ScreenBase
         string cost = "$" + price.ToString("0.##", CultureInfo.InvariantCulture);
         // Rounded down to the cent: $9.996 must not read as the $10 that would have paid.
         string have = "$" + (MathF.Floor(money * 100f) / 100f).ToString("0.##", CultureInfo.InvariantCulture);
-        var next = puzzles.unlockRandom ? null : puzzles.NextUnlockColor();
-        if (next is Color key && preset != null && preset.IndexOfColor(key) is int id and >= 0)
+        int id = puzzles.unlockRandom ? -1 : puzzles.NextUnlockColourId();
+        if (id >= 0 && preset != null)
         {
             var colour = preset.puzzleSettings[id].targetColor.WithAlpha(1f);
             reasonText.text = $"The {ColorNames.Of(colour)} pieces cost {cost}; you have {have}.";
