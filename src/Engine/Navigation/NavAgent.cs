@@ -195,7 +195,8 @@ public sealed class NavAgent : Behaviour
         float dt = Runtime.Current.Clock.DeltaTime;
         if (dt <= 0f) return;
         var s = Surface;
-        var pos = Transform.Position;
+        var here = Transform.Position;
+        var pos = here;
         pos.Y = s.GroundY;
 
         if (hasTarget && pathVersion != s.Version) RefreshAfterSurfaceChange(pos);
@@ -264,7 +265,8 @@ public sealed class NavAgent : Behaviour
         if (part.LengthSquared() > maxPart * maxPart) part = Vector3.Normalize(part) * maxPart;
 
         var next = Slide(s, pos, pos + step + part);
-        Transform.Position = next;
+        // An agent standing still leaves its transform (and everything under it) untouched.
+        if (next != here) Transform.Position = next;
 
         if (faceWalkDirection)
         {
@@ -349,8 +351,9 @@ public sealed class NavAgent : Behaviour
         while (delta > MathF.PI) delta -= 2f * MathF.PI;
         while (delta < -MathF.PI) delta += 2f * MathF.PI;
         float maxTurn = angularSpeed * MathF.PI / 180f * dt;
-        float yaw = have + Math.Clamp(delta, -maxTurn, maxTurn);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, yaw);
+        float turn = Math.Clamp(delta, -maxTurn, maxTurn);
+        if (turn == 0f) return;
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, have + turn);
     }
 
     static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxDelta)

@@ -149,12 +149,19 @@ public sealed class PhysicsWorld : ISceneSystem
         }
     }
 
-    /// <summary>Puts back into the simulation every body resting fixed against <paramref name="rb"/>'s shapes.</summary>
+    /// <summary>
+    /// Puts back into the simulation every body resting fixed against <paramref name="rb"/>'s shapes that
+    /// it may have held up: one lying higher than its base, or one not lying flat (it may lean on it). What
+    /// lies beside it on the same level, or under it, loses nothing and stays fixed, so a pick-up from a
+    /// pile wakes only the pieces it touches from above.
+    /// </summary>
     internal void WakeTouching(RigidBody rb)
     {
         var body = rb.Body;
         if (disposed || body == null || body.Shapes.Count == 0) return;
         var margin = new Jitter2.LinearMath.JVector(PhysicsSettings.TouchMargin);
+        float baseY = float.MaxValue;
+        foreach (var shape in body.Shapes) baseY = MathF.Min(baseY, shape.WorldBoundingBox.Min.Y);
         foreach (var shape in body.Shapes)
         {
             var box = shape.WorldBoundingBox;
@@ -162,9 +169,62 @@ public sealed class PhysicsWorld : ISceneSystem
             nearby.Clear();
             world.DynamicTree.Query(nearby, grown);
             for (int i = 0; i < nearby.Count; i++)
-                if (nearby[i] is RigidBodyShape { RigidBody.Tag: RigidBody other } && other != rb && other.IsFixedAtRest) other.Unfix();
+            {
+                if (nearby[i] is not RigidBodyShape { RigidBody.Tag: RigidBody other } || other == rb || !other.IsFixedAtRest) continue;
+                if (MayLeanOn(other, baseY)) other.Unfix();
+            }
         }
         nearby.Clear();
+    }
+
+    static bool MayLeanOn(RigidBody other, float baseY)
+    {
+        var b = other.Body!;
+        var up = Jitter2.LinearMath.JVector.Transform(Jitter2.LinearMath.JVector.UnitY, b.Orientation);
+        if (MathF.Abs(up.Y) < FlatCosine) return true;
+        float lowest = float.MaxValue;
+        foreach (var s in b.Shapes) lowest = MathF.Min(lowest, s.WorldBoundingBox.Min.Y);
+        return lowest > baseY + PhysicsSettings.TouchMargin;
+    }
+
+    /// <summary>Lying flat: its up axis within about 8 degrees of the vertical.</summary>
+    const float FlatCosine = 0.99f;
+
+    /// <summary>
+    /// Whether <paramref name="rb"/>, unturned, lies on a body fixed at rest: its base at that body's top
+    /// (within the gap a pile is laid with) and its centre over it.
+    /// </summary>
+    internal bool RestsOnFixed(RigidBody rb)
+    {
+        var body = rb.Body;
+        if (disposed || body == null || body.Shapes.Count == 0) return false;
+        var up = Jitter2.LinearMath.JVector.Transform(Jitter2.LinearMath.JVector.UnitY, body.Orientation);
+        if (up.Y < FlatCosine) return false;
+        var min = new Jitter2.LinearMath.JVector(float.MaxValue);
+        var max = new Jitter2.LinearMath.JVector(float.MinValue);
+        foreach (var s in body.Shapes)
+        {
+            var box = s.WorldBoundingBox;
+            min = Jitter2.LinearMath.JVector.Min(min, box.Min);
+            max = Jitter2.LinearMath.JVector.Max(max, box.Max);
+        }
+        float height = max.Y - min.Y;
+        float above = MathF.Max(0.02f, 0.15f * height);
+        float cx = (min.X + max.X) * 0.5f, cz = (min.Z + max.Z) * 0.5f;
+        var probe = new Jitter2.LinearMath.JBoundingBox(
+            new Jitter2.LinearMath.JVector(cx - 0.001f, min.Y - above, cz - 0.001f), new Jitter2.LinearMath.JVector(cx + 0.001f, min.Y + 0.05f, cz + 0.001f));
+        nearby.Clear();
+        world.DynamicTree.Query(nearby, probe);
+        bool rests = false;
+        for (int i = 0; i < nearby.Count && !rests; i++)
+        {
+            if (nearby[i] is not RigidBodyShape { RigidBody.Tag: RigidBody other } shape || other == rb || !other.IsFixedAtRest) continue;
+            var box = shape.WorldBoundingBox;
+            float gap = min.Y - box.Max.Y;
+            rests = gap > -0.05f && gap < above && cx >= box.Min.X && cx <= box.Max.X && cz >= box.Min.Z && cz <= box.Max.Z;
+        }
+        nearby.Clear();
+        return rests;
     }
 
     /// <summary>

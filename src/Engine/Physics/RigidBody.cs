@@ -158,12 +158,13 @@ public sealed class RigidBody : Behaviour, ITransformWatcher
         SleepIfLaidAtRest();
     }
 
-    // A piece laid on the ground at its resting height starts fixed there: awake resting bodies are what
-    // makes a full field expensive.
+    // A piece laid on the ground at its resting height, or on a piece already fixed there, starts fixed:
+    // awake resting bodies are what makes a full field expensive, and a pile laid layer on layer would
+    // otherwise settle by a hair and wake the whole field as its layers touch.
     void SleepIfLaidAtRest()
     {
         if (body == null || world == null || kinematic || !unstepped || fixedAtRest) return;
-        if (body.Velocity.LengthSquared() == 0f && RestsOnGround()) FixAtRest();
+        if (body.Velocity.LengthSquared() == 0f && (RestsOnGround() || world.RestsOnFixed(this))) FixAtRest();
     }
 
     /// <summary>Out of the simulation where it lies; others still rest on it and bump into it.</summary>

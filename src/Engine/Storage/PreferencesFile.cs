@@ -128,7 +128,7 @@ internal sealed class PreferencesFile
     }
 
     /// <summary>Replaces the file with <paramref name="bytes"/>; returns why it failed, or null.</summary>
-    public string? Write(byte[] bytes)
+    public string? Write(ReadOnlySpan<byte> bytes)
     {
         lock (writeGate)
         {

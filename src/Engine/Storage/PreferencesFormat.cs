@@ -16,21 +16,34 @@ internal static class PreferencesFormat
     static readonly JsonWriterOptions writerOptions = new() { Indented = true };
     static readonly JsonReaderOptions readerOptions = new() { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false };
 
-    public static byte[] Write(Dictionary<string, PreferenceValue> values)
+    /// <summary>
+    /// Writes the text into buffers it keeps, for a store that writes about once a second: the text it
+    /// returns stays valid until its next write.
+    /// </summary>
+    public sealed class Writer
     {
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        var buffer = new ArrayBufferWriter<byte>(256 + keys.Count * 32);
-        using (var w = new Utf8JsonWriter(buffer, writerOptions))
+        readonly List<string> keys = new();
+        readonly ArrayBufferWriter<byte> buffer = new(4096);
+        Utf8JsonWriter? json;
+
+        public ReadOnlyMemory<byte> Write(Dictionary<string, PreferenceValue> values)
         {
+            keys.Clear();
+            foreach (var key in values.Keys) keys.Add(key);
+            keys.Sort(StringComparer.Ordinal);
+            buffer.ResetWrittenCount();
+            if (json == null) json = new Utf8JsonWriter(buffer, writerOptions);
+            else json.Reset(buffer);
+            var w = json;
             w.WriteStartObject();
             w.WriteNumber("version", Version);
             Section(w, "ints", keys, values, PreferenceKind.Int);
             Section(w, "floats", keys, values, PreferenceKind.Float);
             Section(w, "strings", keys, values, PreferenceKind.String);
             w.WriteEndObject();
+            w.Flush();
+            return buffer.WrittenMemory;
         }
-        return buffer.WrittenSpan.ToArray();
     }
 
     static void Section(Utf8JsonWriter w, string name, List<string> keys, Dictionary<string, PreferenceValue> values, PreferenceKind kind)

@@ -141,7 +141,7 @@ public sealed class PreferencesStore : IDisposable
     public event Action? Writing;
 
     // Its own method, so the closure is made only for a write, not at every frame's call of Tick.
-    static Task<string?> WriteInBackground(PreferencesFile target, byte[] snapshot) => Task.Run(() => target.Write(snapshot));
+    static Task<string?> WriteInBackground(PreferencesFile target, ReadOnlyMemory<byte> snapshot) => Task.Run(() => target.Write(snapshot.Span));
 
     /// <summary>Writes now, on the calling thread, if anything is not on disk yet.</summary>
     public void Save()
@@ -150,7 +150,7 @@ public sealed class PreferencesStore : IDisposable
         Writing?.Invoke();
         if (file == null) { IsDirty = false; return; }
         if (!IsDirty) return;
-        Finish(file.Write(Snapshot()));
+        Finish(file.Write(Snapshot().Span));
     }
 
     /// <summary>Blocks until a background write in flight has finished.</summary>
@@ -162,10 +162,13 @@ public sealed class PreferencesStore : IDisposable
         Finish(result);
     }
 
-    byte[] Snapshot()
+    // Only one write is ever in flight (the next snapshot waits for it), so one set of buffers serves them all.
+    readonly PreferencesFormat.Writer writer = new();
+
+    ReadOnlyMemory<byte> Snapshot()
     {
         IsDirty = false;
-        return PreferencesFormat.Write(values);
+        return writer.Write(values);
     }
 
     void Finish(string? error)

@@ -39,23 +39,30 @@ public static class LevelProgressFormat
     public static string ColorEntry(Color c) =>
         string.Format(CultureInfo.InvariantCulture, "#{0:X2}{1:X2}{2:x2}", ColorToByte(c.r), ColorToByte(c.g), ColorToByte(c.b));
 
+    // The save is written about once a second while the level is played: one builder, kept, and entries
+    // appended in place, so the text itself is the write's only garbage.
+    [ThreadStatic] static StringBuilder? builder;
+
     public static string Write(LevelProgress progress)
     {
-        var sb = new StringBuilder();
+        var sb = builder ??= new StringBuilder(1024);
+        sb.Clear();
+        var inv = CultureInfo.InvariantCulture;
         sb.Append("C:");
-        foreach (var c in progress.colors) sb.Append('[').Append(ColorEntry(c)).Append(']');
+        foreach (var c in progress.colors)
+            sb.Append(inv, $"[#{ColorToByte(c.r):X2}{ColorToByte(c.g):X2}{ColorToByte(c.b):x2}]");
         sb.Append("\nT:");
-        foreach (var (column, row) in progress.tiles)
-            sb.Append(string.Format(CultureInfo.InvariantCulture, "[{0},{1}]", column, row));
+        foreach (var (column, row) in progress.tiles) sb.Append(inv, $"[{column},{row}]");
         sb.Append("\nE:");
         foreach (var group in progress.entities)
         {
             sb.Append('[').Append(group.typeName).Append(']');
-            foreach (var (level, count) in group.levels)
-                sb.Append(string.Format(CultureInfo.InvariantCulture, "[{0}-{1}]", level, count));
+            foreach (var (level, count) in group.levels) sb.Append(inv, $"[{level}-{count}]");
             sb.Append('|');
         }
-        return sb.ToString();
+        var text = sb.ToString();
+        if (sb.Capacity > 1 << 20) builder = null; // an unusually large level keeps no megabyte around
+        return text;
     }
 
     /// <summary>Parses and checks against the level; on failure <paramref name="error"/> says which entry and why.</summary>

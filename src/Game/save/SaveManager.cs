@@ -224,9 +224,15 @@ public sealed class SaveManager : Singleton<SaveManager>
         if (Preferences.HasKey(SAVE_MERGES)) EntitiesMergeSystem.instance?.RestoreMergeAmount(Preferences.GetInt(SAVE_MERGES, 0));
     }
 
+    // One capture kept for the writes, so its lists are not grown again for every write.
+    readonly LevelProgress captured = new();
+
     LevelProgress Capture()
     {
-        var progress = new LevelProgress();
+        var progress = captured;
+        progress.colors.Clear();
+        progress.tiles.Clear();
+        progress.entities.Clear();
         var puzzles = LevelPuzzlesManager.instance;
         if (puzzles != null) progress.colors.AddRange(puzzles.GetUnlockedColors());
 

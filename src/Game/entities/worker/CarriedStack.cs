@@ -21,11 +21,71 @@ public sealed class CarriedStack : Behaviour
     /// <summary>The level of <see cref="lod"/> at which the runs stand in for the pieces.</summary>
     public const int RUNS_LEVEL = 1;
 
+    /// <summary>What the boxes were last worked out from, one entry per slot; the work is done again only when it changes.</summary>
+    [RuntimeState] SlotLook[] seen = Array.Empty<SlotLook>();
+    [RuntimeState] int seenSlots = -1, seenChildren;
+
+    struct SlotLook
+    {
+        public LevelPuzzle? piece;
+        public bool jumping, onBack, marked;
+        public Vector3 position, scale;
+        public Color colour;
+    }
+
     protected override void LateFrame()
     {
         if (brain == null || lod == null) return;
+        if (Unchanged()) return;
+        Rebuild();
+    }
+
+    // Most frames nothing on the back changed: the pieces, their places, their colours and whether their
+    // colour marks show are compared with what the boxes were made from.
+    bool Unchanged()
+    {
+        var slots = brain!.inventorySlots;
         var backpack = Transform;
-        var slots = brain.inventorySlots;
+        bool same = seenSlots == slots.Count && seenChildren == backpack.ChildCount;
+        if (seen.Length < slots.Count) Array.Resize(ref seen, Math.Max(slots.Count, slots.Capacity));
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var piece = slots[i].currentPuzzle;
+            var look = new SlotLook();
+            if (Component.Exists(piece))
+            {
+                var t = piece!.Transform;
+                look.piece = piece;
+                look.jumping = slots[i].jumping;
+                look.onBack = t.Parent == backpack;
+                look.position = t.LocalPosition;
+                look.scale = t.LocalScale;
+                look.colour = FirstColour(piece);
+                look.marked = piece.GetComponent<ColourMark>() is { Visible: true };
+            }
+            ref var old = ref seen[i];
+            if (same && (old.piece != look.piece || old.jumping != look.jumping || old.onBack != look.onBack || old.marked != look.marked
+                || old.position != look.position || old.scale != look.scale || old.colour != look.colour)) same = false;
+            old = look;
+        }
+        seenSlots = slots.Count;
+        seenChildren = backpack.ChildCount;
+        return same;
+    }
+
+    static Color FirstColour(LevelPuzzle piece)
+    {
+        var renderers = piece.lODGroup?.renderers;
+        if (renderers == null) return default;
+        for (int i = 0; i < renderers.Length; i++)
+            if (renderers[i] is { sharedMaterial: { } m }) return m.color;
+        return default;
+    }
+
+    void Rebuild()
+    {
+        var backpack = Transform;
+        var slots = brain!.inventorySlots;
         int used = 0, atRest = 0;
         bool standIn = true;
         var colour = Color.clear;
@@ -57,7 +117,7 @@ public sealed class CarriedStack : Behaviour
         else Place(runs[used - 1], colour, min, max);
         for (int i = used; i < runs.Length; i++)
             if (runs[i].enabled) runs[i].enabled = false;
-        lod.standInFromLevel = used > 0 ? RUNS_LEVEL : int.MaxValue;
+        lod!.standInFromLevel = used > 0 ? RUNS_LEVEL : int.MaxValue;
     }
 
     /// <summary>The piece's box in the backpack's space (it is carried unturned) and its colour; false when it draws nothing.</summary>
