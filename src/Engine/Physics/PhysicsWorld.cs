@@ -187,12 +187,19 @@ public sealed class PhysicsWorld : ISceneSystem
         return lowest > baseY + PhysicsSettings.TouchMargin;
     }
 
+    internal void Refile(JBody body)
+    {
+        if (disposed) return;
+        foreach (var shape in body.Shapes) world.DynamicTree.Update(shape);
+    }
+
     /// <summary>Lying flat: its up axis within about 8 degrees of the vertical.</summary>
     const float FlatCosine = 0.99f;
 
     /// <summary>
-    /// Whether <paramref name="rb"/>, unturned, lies on a body fixed at rest: its base at that body's top
-    /// (within the gap a pile is laid with) and its centre over it.
+    /// Whether <paramref name="rb"/>, lying flat, lies on bodies fixed at rest: its base at their tops
+    /// (within the gap a pile is laid with) and its centre over them (a brick over the joint of four below
+    /// rests; one over an edge tips off).
     /// </summary>
     internal bool RestsOnFixed(RigidBody rb)
     {
@@ -208,23 +215,24 @@ public sealed class PhysicsWorld : ISceneSystem
             min = Jitter2.LinearMath.JVector.Min(min, box.Min);
             max = Jitter2.LinearMath.JVector.Max(max, box.Max);
         }
-        float height = max.Y - min.Y;
-        float above = MathF.Max(0.02f, 0.15f * height);
-        float cx = (min.X + max.X) * 0.5f, cz = (min.Z + max.Z) * 0.5f;
+        float above = MathF.Max(0.02f, 0.15f * (max.Y - min.Y));
         var probe = new Jitter2.LinearMath.JBoundingBox(
-            new Jitter2.LinearMath.JVector(cx - 0.001f, min.Y - above, cz - 0.001f), new Jitter2.LinearMath.JVector(cx + 0.001f, min.Y + 0.05f, cz + 0.001f));
+            new Jitter2.LinearMath.JVector(min.X, min.Y - above, min.Z), new Jitter2.LinearMath.JVector(max.X, min.Y + 0.05f, max.Z));
         nearby.Clear();
         world.DynamicTree.Query(nearby, probe);
-        bool rests = false;
-        for (int i = 0; i < nearby.Count && !rests; i++)
+        float loX = float.MaxValue, loZ = float.MaxValue, hiX = float.MinValue, hiZ = float.MinValue;
+        for (int i = 0; i < nearby.Count; i++)
         {
             if (nearby[i] is not RigidBodyShape { RigidBody.Tag: RigidBody other } shape || other == rb || !other.IsFixedAtRest) continue;
             var box = shape.WorldBoundingBox;
             float gap = min.Y - box.Max.Y;
-            rests = gap > -0.05f && gap < above && cx >= box.Min.X && cx <= box.Max.X && cz >= box.Min.Z && cz <= box.Max.Z;
+            if (gap <= -0.05f || gap >= above || box.Max.X <= min.X || box.Min.X >= max.X || box.Max.Z <= min.Z || box.Min.Z >= max.Z) continue;
+            loX = MathF.Min(loX, box.Min.X); hiX = MathF.Max(hiX, box.Max.X);
+            loZ = MathF.Min(loZ, box.Min.Z); hiZ = MathF.Max(hiZ, box.Max.Z);
         }
         nearby.Clear();
-        return rests;
+        float cx = (min.X + max.X) * 0.5f, cz = (min.Z + max.Z) * 0.5f;
+        return cx >= loX && cx <= hiX && cz >= loZ && cz <= hiZ;
     }
 
     /// <summary>

@@ -174,6 +174,8 @@ public sealed class RigidBody : Behaviour, ITransformWatcher
         fixedAtRest = true;
 
         body.MotionType = MotionType.Static;
+        // The collision tree refiles moved shapes only as it steps; what is laid on this one asks it first.
+        world?.Refile(body);
     }
 
     /// <summary>Back into the simulation, awake, from where it lies.</summary>

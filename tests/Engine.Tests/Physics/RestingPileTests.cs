@@ -29,6 +29,8 @@ public sealed class RestingPileTests
     {
         var (lower, upper) = Pile();
         Assert.All(lower.Cast<RigidBody>().Concat(upper.Cast<RigidBody>()), p => Assert.True(p.IsFixedAtRest));
+        // Laid at rest, the pieces are fixed at once; the simulation lets go of them in its next step.
+        s.Runtime.Step(1f / 60f);
         s.Runtime.Step(1f / 60f);
         Assert.Equal(0, s.World.AwakeCount);
         Assert.All(upper.Cast<RigidBody>(), p => Assert.Equal(0.3f, p.Transform.Position.Y, 0.012f));
@@ -50,6 +52,58 @@ public sealed class RestingPileTests
             Assert.True(upper[4, 4].IsFixedAtRest && lower[5, 5].IsFixedAtRest && lower[3, 3].IsFixedAtRest, "far pieces are not woken");
             Assert.InRange(s.World.AwakeDynamicCount, 0, 10);
         }
+        Assert.True(s.Host.RunUntil(() => s.World.AwakeDynamicCount == 0, 5f), "what was woken comes to rest again");
+    }
+
+    // Laid as a level lays its piles: each layer on the one below with a hair of a gap, never settled.
+    (RigidBody[,] lower, RigidBody[,] upper) LaidPile()
+    {
+        var lower = new RigidBody[3, 3];
+        var upper = new RigidBody[2, 2];
+        for (int x = 0; x < 3; x++)
+            for (int z = 0; z < 3; z++) lower[x, z] = s.Piece(new Vector3(x * 0.55f, PhysicsScene.RestY, z * 0.55f));
+        for (int x = 0; x < 2; x++)
+            for (int z = 0; z < 2; z++) upper[x, z] = s.Piece(new Vector3(0.275f + x * 0.55f, PhysicsScene.RestY + 0.21f, 0.275f + z * 0.55f));
+        return (lower, upper);
+    }
+
+    [Fact]
+    public void A_pile_laid_layer_on_layer_starts_at_rest_without_settling()
+    {
+        var (lower, upper) = LaidPile();
+        var all = lower.Cast<RigidBody>().Concat(upper.Cast<RigidBody>()).ToList();
+        Assert.All(all, p => Assert.True(p.IsFixedAtRest));
+        var before = all.Select(p => p.Transform.Position).ToList();
+        for (int i = 0; i < 30; i++) s.Runtime.Step(1f / 60f);
+        Assert.Equal(0, s.World.AwakeCount);
+        Assert.Equal(before, all.Select(p => p.Transform.Position));
+    }
+
+    [Theory]
+    [InlineData(0.35f, 0f)]    // in the air above the layer: it falls
+    [InlineData(0.21f, 0.45f)] // its centre beyond the piece under it: it tips off
+    public void A_piece_laid_without_support_under_its_centre_is_simulated(float lift, float overhang)
+    {
+        var under = s.Piece(new Vector3(0f, PhysicsScene.RestY, 0f));
+        var piece = s.Piece(new Vector3(overhang, PhysicsScene.RestY + lift, 0f));
+        Assert.True(under.IsFixedAtRest);
+        Assert.False(piece.IsFixedAtRest);
+        var start = piece.Transform.Position;
+        for (int i = 0; i < 30; i++) s.Runtime.Step(1f / 60f);
+        Assert.True(piece.Transform.Position.Y < start.Y - 0.02f, "it came down");
+    }
+
+    [Fact]
+    public void Taking_a_piece_from_the_top_wakes_nothing_and_taking_one_from_under_wakes_what_lay_on_it()
+    {
+        var (lower, upper) = LaidPile();
+        upper[0, 0].isKinematic = true;
+        Assert.All(lower.Cast<RigidBody>().Concat(upper.Cast<RigidBody>()).Where(p => p != upper[0, 0]), p => Assert.True(p.IsFixedAtRest));
+
+        // The middle piece of the bottom layer carries all four upper bricks; its neighbours beside it lose nothing.
+        lower[1, 1].isKinematic = true;
+        Assert.All(new[] { upper[0, 1], upper[1, 0], upper[1, 1] }, p => Assert.False(p.IsFixedAtRest));
+        Assert.All(lower.Cast<RigidBody>().Where(p => p != lower[1, 1]), p => Assert.True(p.IsFixedAtRest));
         Assert.True(s.Host.RunUntil(() => s.World.AwakeDynamicCount == 0, 5f), "what was woken comes to rest again");
     }
 
