@@ -47,23 +47,35 @@ public static class LevelProgressFormat
     {
         var sb = builder ??= new StringBuilder(1024);
         sb.Clear();
-        var inv = CultureInfo.InvariantCulture;
+        // Room for the whole text up front keeps the builder in one piece, which a clear keeps too.
+        int levels = 0;
+        foreach (var group in progress.entities) levels += group.levels.Count + 2;
+        sb.EnsureCapacity(16 + progress.colors.Count * 10 + progress.tiles.Count * 12 + levels * 16);
+        // Whole numbers here are never negative, so they read the same in every culture.
         sb.Append("C:");
         foreach (var c in progress.colors)
-            sb.Append(inv, $"[#{ColorToByte(c.r):X2}{ColorToByte(c.g):X2}{ColorToByte(c.b):x2}]");
+        {
+            sb.Append("[#");
+            Hex(sb, ColorToByte(c.r), "0123456789ABCDEF");
+            Hex(sb, ColorToByte(c.g), "0123456789ABCDEF");
+            Hex(sb, ColorToByte(c.b), "0123456789abcdef");
+            sb.Append(']');
+        }
         sb.Append("\nT:");
-        foreach (var (column, row) in progress.tiles) sb.Append(inv, $"[{column},{row}]");
+        foreach (var (column, row) in progress.tiles) sb.Append('[').Append(column).Append(',').Append(row).Append(']');
         sb.Append("\nE:");
         foreach (var group in progress.entities)
         {
             sb.Append('[').Append(group.typeName).Append(']');
-            foreach (var (level, count) in group.levels) sb.Append(inv, $"[{level}-{count}]");
+            foreach (var (level, count) in group.levels) sb.Append('[').Append(level).Append('-').Append(count).Append(']');
             sb.Append('|');
         }
         var text = sb.ToString();
         if (sb.Capacity > 1 << 20) builder = null; // an unusually large level keeps no megabyte around
         return text;
     }
+
+    static void Hex(StringBuilder sb, byte value, string digits) => sb.Append(digits[value >> 4]).Append(digits[value & 15]);
 
     /// <summary>Parses and checks against the level; on failure <paramref name="error"/> says which entry and why.</summary>
     public static bool TryRead(string text, ILevelProgressTarget level, out LevelProgress progress, out string error)

@@ -12,6 +12,32 @@ public sealed class PreferencesStoreTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
+    // The coalesced writes reuse one set of buffers: each file holds its own moment, and a write of a big
+    // value makes no garbage in proportion to it.
+    [Fact]
+    public void Coalesced_writes_of_a_big_value_each_hold_their_moment_and_reuse_their_buffers()
+    {
+        using var store = PreferencesStore.Open(FilePath);
+        string first = new('a', 40_000), second = new('b', 40_000), third = new('c', 40_000);
+        store.SetString("save", first);
+        store.Tick(10.0);
+        store.SetString("save", second); // changed while the first write is under way
+        store.WaitForPendingWrite();
+        Assert.Equal(first, PreferencesStore.Open(FilePath).GetString("save"));
+
+        store.Tick(11.5);
+        store.WaitForPendingWrite();
+        Assert.Equal(second, PreferencesStore.Open(FilePath).GetString("save"));
+
+        store.SetString("save", third);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        store.Tick(13.0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        store.WaitForPendingWrite();
+        Assert.Equal(third, PreferencesStore.Open(FilePath).GetString("save"));
+        Assert.InRange(allocated, 0, 2048);
+    }
+
     [Fact]
     public void Keys_hold_one_kind_each_with_defaults_has_and_delete()
     {

@@ -102,5 +102,22 @@ public sealed class CarriedStackTests
         Assert.Equal((2, 1), (red, blue));
     }
 
+    // The boxes are worked out again only when something on the back changes: after quiet frames, a new
+    // colour or a moved piece must still reach them.
+    [Fact]
+    public void After_quiet_frames_the_boxes_follow_a_new_colour_and_a_moved_piece()
+    {
+        Assert.Equal((1, 1), (Look(300f).red, Look(300f).blue));
+        Paint(pieces[0], Blue);
+        world.Runtime.Step(1f / 60f);
+        Assert.Equal((1, 2), (Look(300f).red, Look(300f).blue)); // blue, red, blue: three runs
+        var top = pieces[2].Transform;
+        float before = Look(300f).all.Where(i => i.color == Blue).Max(i => i.model.Translation.Y);
+        top.LocalPosition += new Vector3(0f, 0.5f, 0f);
+        world.Runtime.Step(1f / 60f);
+        float after = Look(300f).all.Where(i => i.color == Blue).Max(i => i.model.Translation.Y);
+        Assert.True(after > before + 0.1f, $"the blue run grew with its top piece ({before} -> {after})");
+    }
+
     static ColourMarkMeshSet BoardTemplatesMarks => MosaicCrew.Authoring.BoardTemplates.PieceMarks;
 }

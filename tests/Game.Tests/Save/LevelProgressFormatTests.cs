@@ -32,6 +32,22 @@ public sealed class LevelProgressFormatTests
         return p;
     }
 
+    // Written about once a second during play: on a big board the text itself is the write's only garbage.
+    [Fact]
+    public void Writing_a_big_board_makes_no_garbage_per_tile_beyond_the_text()
+    {
+        var p = Example();
+        p.tiles.Clear();
+        for (int row = 0; row < 64; row++)
+            for (int column = 0; column < 40; column++) p.tiles.Add((column, row));
+        LevelProgressFormat.Write(p); // the kept builder grows to its working size once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var text = LevelProgressFormat.Write(p);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.StartsWith("C:[#FF3300][#0099ff]\nT:[0,0][1,0]", text);
+        Assert.InRange(allocated, 2L * text.Length, 2L * text.Length + 64);
+    }
+
     [Fact]
     public void Worked_example_is_written_byte_for_byte_and_reads_back()
     {
