@@ -41,6 +41,7 @@ public sealed class ColourMark : Component
         mark.renderer = owner.AddComponent<MeshRenderer>();
         mark.renderer.mesh = id >= 0 ? meshes.For(ColourMarks.ShapeFor(id)) : null;
         mark.SetBackground(background);
+        if (owner.GetComponent<LevelPuzzle>() is { } piece) piece.colourMark = mark;
         return mark;
     }
 

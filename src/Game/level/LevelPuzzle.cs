@@ -18,6 +18,8 @@ public sealed class LevelPuzzle : Behaviour
     public static readonly Vector3 PlacedScale = new(0.5f, 1f, 0.5f);
 
     public LodGroup? lODGroup;
+    /// <summary>The piece's colour mark once it has one (a carried stack asks every frame whether it shows).</summary>
+    public ColourMark? colourMark;
     public RigidBody? rBody;
     public BoxCollider? boxCollider;
     public Color lockColor = Color.white;

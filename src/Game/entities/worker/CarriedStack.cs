@@ -61,7 +61,7 @@ public sealed class CarriedStack : Behaviour
                 look.position = t.LocalPosition;
                 look.scale = t.LocalScale;
                 look.colour = FirstColour(piece);
-                look.marked = piece.GetComponent<ColourMark>() is { Visible: true };
+                look.marked = piece.colourMark is { Visible: true };
             }
             ref var old = ref seen[i];
             if (same && (old.piece != look.piece || old.jumping != look.jumping || old.onBack != look.onBack || old.marked != look.marked
@@ -95,7 +95,7 @@ public sealed class CarriedStack : Behaviour
             var piece = slots[i].currentPuzzle;
             if (!Component.Exists(piece) || slots[i].jumping || piece!.Transform.Parent != backpack) continue;
             atRest++;
-            if (!Box(piece, out var c, out var lo, out var hi) || piece.GetComponent<ColourMark>() is { Visible: true })
+            if (!Box(piece, out var c, out var lo, out var hi) || piece.colourMark is { Visible: true })
             {
                 standIn = false;
                 break;
