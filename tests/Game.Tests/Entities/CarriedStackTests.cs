@@ -119,5 +119,17 @@ public sealed class CarriedStackTests
         Assert.True(after > before + 0.1f, $"the blue run grew with its top piece ({before} -> {after})");
     }
 
+    [Fact]
+    public void A_worker_standing_with_its_stack_makes_no_garbage_a_frame()
+    {
+        brain.brainLocker.AddTag("Test");
+        brain.ClearMove();
+        world.Host.Run(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((1, 1), (Look(300f).red, Look(300f).blue));
+    }
+
     static ColourMarkMeshSet BoardTemplatesMarks => MosaicCrew.Authoring.BoardTemplates.PieceMarks;
 }
