@@ -1,6 +1,7 @@
 using MosaicCrew.Global;
 using MosaicCrew.Engine.Navigation;
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using MosaicCrew.Desktop.Audio;
@@ -193,7 +194,7 @@ public static class WindowHost
             placement = (Current() ?? placement) with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
             long t2 = Stopwatch.GetTimestamp();
             if (frames == 1)
-                Log.Info($"First frame after {Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0} ms ({SinceProcessStart():0} ms since the process started).");
+                Log.Info($"First frame after {Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0} ms ({SinceProcessStart():0} ms since the process started; {JitInfo.GetCompiledMethodCount()} methods compiled on first use, {JitInfo.GetCompilationTime().TotalMilliseconds:0} ms of compiling).");
             stats?.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Raylib.GetTime());
             if (last) break;
         }
