@@ -1,6 +1,7 @@
 using MosaicCrew.Global;
 using MosaicCrew.Engine.Navigation;
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using MosaicCrew.Desktop.Audio;
@@ -38,6 +39,8 @@ public static class WindowHost
         using var audioLifetime = audio as IDisposable;
         int width = saved?.Width ?? options.WindowWidth, height = saved?.Height ?? options.WindowHeight;
         var boot = BootThread.Start(options, audio, width, height);
+        // The icon is painted in code: on a worker while the window opens, not after it.
+        var icon = Task.Run(() => AppIcon.Paint(IconSize));
         // Opened hidden, so a window fitted to a smaller screen never shows at the size it was asked.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.Edges == EdgeSmoothing.Multisample) flags |= ConfigFlags.Msaa4xHint;
@@ -55,7 +58,7 @@ public static class WindowHost
         {
             Place(width, height, saved);
             Raylib.SetWindowMinSize(180, 320);
-            SetIcon();
+            SetIcon(icon.GetAwaiter().GetResult());
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             if (options.Fullscreen || (saved?.Fullscreen ?? false)) Raylib.ToggleBorderlessWindowed();
             // Escape belongs to the game (its settings drawer); closing is the close button, Ctrl+Q or a signal.
@@ -93,12 +96,13 @@ public static class WindowHost
         else if ((w, h) != (width, height)) Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
     }
 
-    static unsafe void SetIcon()
+    const int IconSize = 64;
+
+    static unsafe void SetIcon(byte[] painted)
     {
-        const int size = 64;
-        fixed (byte* pixels = AppIcon.Paint(size))
+        fixed (byte* pixels = painted)
         {
-            var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = pixels, Width = IconSize, Height = IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetWindowIcon(image);
         }
     }
@@ -193,7 +197,7 @@ public static class WindowHost
             placement = (Current() ?? placement) with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
             long t2 = Stopwatch.GetTimestamp();
             if (frames == 1)
-                Log.Info($"First frame after {Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0} ms ({SinceProcessStart():0} ms since the process started).");
+                Log.Info($"First frame after {Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0} ms ({SinceProcessStart():0} ms since the process started; {JitInfo.GetCompiledMethodCount()} methods compiled on first use, {JitInfo.GetCompilationTime().TotalMilliseconds:0} ms of compiling).");
             stats?.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Raylib.GetTime());
             if (last) break;
         }

@@ -257,28 +257,55 @@ public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeigh
     }
 
     /// <summary>The rig's view at any pivot and distance, and where boxes fall in clip space.</summary>
-    readonly struct View(Quaternion rotation, Matrix4x4 projection, SafeArea safe)
+    readonly struct View
     {
-        Matrix4x4 ViewProjection(Vector2 pivot, float distance)
+        readonly Quaternion rotation;
+        readonly Matrix4x4 projection;
+        readonly SafeArea safe;
+        // The searches ask for thousands of extents: the turn and the projection are one matrix made once,
+        // and the pivot and distance only move the eye along the view's forward direction.
+        readonly Matrix4x4 turned;
+        readonly Vector3 forward;
+
+        public View(Quaternion rotation, Matrix4x4 projection, SafeArea safe)
         {
-            var position = new Vector3(pivot.X, 0f, pivot.Y) + Vector3.Transform(new Vector3(0f, 0f, -distance), rotation);
-            return Camera.ViewFrom(position, rotation) * projection;
+            this.rotation = rotation;
+            this.projection = projection;
+            this.safe = safe;
+            turned = Camera.ViewFrom(Vector3.Zero, rotation) * projection;
+            forward = Vector3.Transform(Vector3.UnitZ, rotation);
         }
+
+        Vector3 Eye(Vector2 pivot, float distance) => new Vector3(pivot.X, 0f, pivot.Y) - forward * distance;
+
+        /// <summary>A point seen from the eye, in clip space.</summary>
+        Vector4 Clip(Vector3 point, Vector3 eye) => Vector4.Transform(new Vector4(point - eye, 1f), turned);
 
         /// <summary>The boxes' extent in clip space (x min, x max, y min, y max); false when a corner is behind the camera.</summary>
         bool Extent(Footprint[] boxes, Vector2 pivot, float distance, out Vector4 extent)
         {
-            var viewProjection = ViewProjection(pivot, distance);
-            extent = new Vector4(float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+            var eye = Eye(pivot, distance);
+            ref readonly var m = ref turned;
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            extent = default;
             foreach (var box in boxes)
+            {
+                // Each corner's clip position is the sum of its three coordinates' parts: two choices per axis.
+                float x0 = box.min.X - eye.X, x1 = box.max.X - eye.X, y0 = -eye.Y, y1 = box.height - eye.Y, z0 = box.min.Y - eye.Z, z1 = box.max.Y - eye.Z;
                 for (int i = 0; i < 8; i++)
                 {
-                    var corner = new Vector4((i & 1) == 0 ? box.min.X : box.max.X, (i & 2) == 0 ? 0f : box.height, (i & 4) == 0 ? box.min.Y : box.max.Y, 1f);
-                    var clip = Vector4.Transform(corner, viewProjection);
-                    if (clip.W <= 0.01f) return false;
-                    float x = clip.X / clip.W, y = clip.Y / clip.W;
-                    extent = new Vector4(MathF.Min(extent.X, x), MathF.Max(extent.Y, x), MathF.Min(extent.Z, y), MathF.Max(extent.W, y));
+                    float cx = (i & 1) == 0 ? x0 : x1, cy = (i & 2) == 0 ? y0 : y1, cz = (i & 4) == 0 ? z0 : z1;
+                    float w = cx * m.M14 + cy * m.M24 + cz * m.M34 + m.M44;
+                    if (w <= 0.01f) return false;
+                    float x = (cx * m.M11 + cy * m.M21 + cz * m.M31 + m.M41) / w;
+                    float y = (cx * m.M12 + cy * m.M22 + cz * m.M32 + m.M42) / w;
+                    minX = MathF.Min(minX, x);
+                    maxX = MathF.Max(maxX, x);
+                    minY = MathF.Min(minY, y);
+                    maxY = MathF.Max(maxY, y);
                 }
+            }
+            extent = new Vector4(minX, maxX, minY, maxY);
             return true;
         }
 
@@ -298,9 +325,9 @@ public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeigh
         /// <summary>A worker's height standing at <paramref name="feet"/>, as a share of the screen's height.</summary>
         public float WorkerShare(Vector2 feet, Vector2 pivot, float distance)
         {
-            var viewProjection = ViewProjection(pivot, distance);
-            var a = Vector4.Transform(new Vector4(feet.X, 0f, feet.Y, 1f), viewProjection);
-            var b = Vector4.Transform(new Vector4(feet.X, Worker, feet.Y, 1f), viewProjection);
+            var eye = Eye(pivot, distance);
+            var a = Clip(new Vector3(feet.X, 0f, feet.Y), eye);
+            var b = Clip(new Vector3(feet.X, Worker, feet.Y), eye);
             if (a.W <= 0.01f || b.W <= 0.01f) return 1f;
             return (b.Y / b.W - a.Y / a.W) * 0.5f;
         }

@@ -22,7 +22,7 @@ public sealed class BoardBuild
     public readonly List<LevelPuzzleParent> groups = new();
 
     /// <summary>Camera limits fitted to the level (see <see cref="CameraFit"/>).</summary>
-    public required CameraFit camera;
+    public CameraFit camera;
 }
 
 /// <summary>
@@ -39,6 +39,9 @@ public static class LevelSceneBuilder
         var preset = level.preset;
         var data = level.scene;
         var layout = LevelLayout.Plan(preset, data);
+        // The camera's fit is a pure search over the layout, and the longest single part of a level's build:
+        // it runs on a worker while the board is made here.
+        var fit = Task.Run(() => CameraFit.For(layout, CameraRig.FIELD_OF_VIEW, 9f / 16f));
         float cs = preset.cellSize;
 
         var tiles = NewManager<LevelTilesManager>("Level Tiles Manager");
@@ -69,7 +72,6 @@ public static class LevelSceneBuilder
             ground = BuildGround(layout, data, templates, preset),
             light = BuildLight(),
             navSurface = BuildNavigation(scene, layout),
-            camera = CameraFit.For(layout, CameraRig.FIELD_OF_VIEW, 9f / 16f),
         };
         ObstacleAuthoring.Build(scene, data.obstacles);
         var (watchedMin, watchedMax) = CameraFit.WatchedArea(layout);
@@ -110,6 +112,7 @@ public static class LevelSceneBuilder
             puzzles.currentPuzzleParents.Add(group);
             build.groups.Add(group);
         }
+        build.camera = fit.GetAwaiter().GetResult();
         return build;
     }
 
