@@ -105,7 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var batches = frame.Batches;
         var lighting = CurrentLighting();
-        int bound = -1;
+        int bound = -1, sinceHandOff = 0;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -124,6 +124,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableTexture(t.Id);
             }
             gpu.Draw(b.Instances, b.Count);
+            sinceHandOff += b.Count;
+            if (sinceHandOff >= RasteriserHandOff.EVERY_INSTANCES)
+            {
+                RasteriserHandOff.Now();
+                sinceHandOff = 0;
+            }
         }
         if (bound >= 0)
         {
