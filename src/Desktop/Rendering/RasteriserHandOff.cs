@@ -10,8 +10,16 @@ namespace MosaicCrew.Desktop.Rendering;
 /// </summary>
 internal static partial class RasteriserHandOff
 {
-    /// <summary>Copies drawn between hand-overs: each costs this thread a little, so only a big world gets them.</summary>
-    public const int EVERY_INSTANCES = 4000;
+    /// <summary>
+    /// One hand-over per this many opaque copies, at even shares of them. Each costs this thread a little, and
+    /// while the rasteriser's threads fill pixels they take cores from it: measured on the 64 x 64 board with
+    /// 300 workers (about 7,900 copies), one hand-over halfway cut the wait at the end of the world from 4.8-7.2
+    /// to 2.9 ms, two cut less; on the 32 x 32 board (2,900 copies) one did not pay.
+    /// </summary>
+    public const int INSTANCES_PER_PART = 4000;
+
+    /// <summary>How many parts a world of <paramref name="copies"/> is handed over in.</summary>
+    public static int Parts(int copies) => 1 + copies / INSTANCES_PER_PART;
 
     static bool unavailable = !OperatingSystem.IsLinux();
 

@@ -105,7 +105,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var batches = frame.Batches;
         var lighting = CurrentLighting();
-        int bound = -1, sinceHandOff = 0;
+        int bound = -1, total = 0, drawn = 0, handedOff = 0;
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].Transparent == transparent) total += batches[i].Count;
+        int parts = RasteriserHandOff.Parts(total);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -124,11 +127,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableTexture(t.Id);
             }
             gpu.Draw(b.Instances, b.Count);
-            sinceHandOff += b.Count;
-            if (sinceHandOff >= RasteriserHandOff.EVERY_INSTANCES)
+            drawn += b.Count;
+            // Handed over at each share of the copies passed, never after the last batch (the next step hands it over anyway).
+            if (handedOff + 1 < parts && drawn * parts >= (handedOff + 1) * total && drawn < total)
             {
                 RasteriserHandOff.Now();
-                sinceHandOff = 0;
+                handedOff = drawn * parts / total;
             }
         }
         if (bound >= 0)
