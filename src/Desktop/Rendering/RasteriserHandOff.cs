@@ -11,10 +11,9 @@ namespace MosaicCrew.Desktop.Rendering;
 internal static partial class RasteriserHandOff
 {
     /// <summary>
-    /// One hand-over per this many opaque copies, at even shares of them. Each costs this thread a little, and
-    /// while the rasteriser's threads fill pixels they take cores from it: measured on the 64 x 64 board with
-    /// 300 workers (about 7,900 copies), one hand-over halfway cut the wait at the end of the world from 4.8-7.2
-    /// to 2.9 ms, two cut less; on the 32 x 32 board (2,900 copies) one did not pay.
+    /// One hand-over per this many opaque copies, at even shares of them: each costs this thread a little, and
+    /// while the rasteriser's threads fill pixels they take cores from it, so on a small board it did not pay
+    /// and on a large one once halfway paid best.
     /// </summary>
     public const int INSTANCES_PER_PART = 4000;
 

@@ -30,7 +30,7 @@ public sealed class LevelBoardTint : Behaviour
 
     /// <summary>
     /// Below this many pixels across (the mark's bounding sphere, about 1.7 times its width) only its top is
-    /// drawn: its rim is then under a fifth of a pixel tall. Every empty tile has one, so on a large board
+    /// drawn: its rim is then under a quarter of a pixel tall. Every empty tile has one, so on a large board
     /// the rims are thousands of triangles no one could see.
     /// </summary>
     public const float MARK_TOP_ONLY_BELOW_PIXELS = 12f;
