@@ -7,7 +7,8 @@ namespace MosaicCrew.Desktop.Rendering;
 
 /// <summary>
 /// An engine mesh on the GPU with a persistent instance buffer (model matrix, colour, texture transform per
-/// instance): one upload and one instanced draw per batch, no allocation per frame.
+/// instance): one upload and one instanced draw per batch, no allocation per frame. Its vertices are welded
+/// (see <see cref="VertexWelder"/>); a flat one is drawn with the flat-lit program.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -20,10 +21,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     uint instanceVbo;
     int capacity;
 
-    public GpuMesh(EngineMesh source)
+    public GpuMesh(EngineMesh engineMesh, bool textured)
     {
+        var source = VertexWelder.Weld(engineMesh, textured);
+        Flat = source.Flat;
         int n = source.VertexCount;
-        mesh = new Raylib_cs.Mesh(n, source.TriangleCount);
+        mesh = new Raylib_cs.Mesh(n, source.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -41,10 +44,15 @@ internal sealed unsafe class GpuMesh : IDisposable
         source.Indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         IndexCount = source.Indices.Length;
+        VertexCount = n;
         EnsureCapacity(64);
     }
 
     public int IndexCount { get; }
+    public int VertexCount { get; }
+
+    /// <summary>Every triangle's light is read from its last corner: draw with a flat-lit program.</summary>
+    public bool Flat { get; }
 
     void EnsureCapacity(int count)
     {

@@ -3,16 +3,16 @@ using Raylib_cs;
 
 namespace MosaicCrew.Desktop.Rendering;
 
-/// <summary>One variant of the instanced mesh shader (lit or not, textured or not) and its uniforms.</summary>
+/// <summary>One variant of the instanced mesh shader (lit or not, textured or not, flat-lit or not) and its uniforms.</summary>
 internal sealed unsafe class MeshProgram : IDisposable
 {
     readonly Shader shader;
     readonly int viewProj, lightDir, lightColor, sky, ground;
 
-    public MeshProgram(bool lit, bool textured)
+    public MeshProgram(bool lit, bool textured, bool flat)
     {
-        string name = (lit ? "lit" : "unlit") + (textured ? " textured" : "") + " mesh";
-        shader = ShaderProgram.Load(name, ShaderSources.MeshVertex(lit, textured), ShaderSources.MeshFragment(lit, textured));
+        string name = (lit ? "lit" : "unlit") + (textured ? " textured" : "") + (flat ? " flat" : "") + " mesh";
+        shader = ShaderProgram.Load(name, ShaderSources.MeshVertex(lit, textured, flat), ShaderSources.MeshFragment(lit, textured, flat));
         viewProj = Raylib.GetShaderLocation(shader, "viewProj");
         lightDir = lit ? Raylib.GetShaderLocation(shader, "lightDir") : -1;
         lightColor = lit ? Raylib.GetShaderLocation(shader, "lightColor") : -1;

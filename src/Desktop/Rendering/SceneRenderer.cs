@@ -20,10 +20,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly RenderFrame frame = new();
-    readonly Dictionary<int, GpuMesh> meshes = new();
+    readonly Dictionary<(int mesh, bool textured), GpuMesh> meshes = new();
     readonly TextureCache textures;
     readonly FontAtlases fonts;
-    readonly MeshProgram[] programs = new MeshProgram[4];
+    // By variant: 1 unlit, 2 textured, 4 flat-lit (never textured: a flat mesh's corners share their texture coordinates).
+    readonly MeshProgram?[] programs = new MeshProgram?[8];
     readonly Shader shadow;
     readonly int shadowViewProj;
     MeshInstance[] shadowInstances = new MeshInstance[64];
@@ -35,7 +36,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.textures = textures;
         this.fonts = fonts;
-        for (int i = 0; i < programs.Length; i++) programs[i] = new MeshProgram(lit: (i & 1) == 0, textured: (i & 2) != 0);
+        for (int i = 0; i < programs.Length; i++)
+            if ((i & 6) != 6) programs[i] = new MeshProgram(lit: (i & 1) == 0, textured: (i & 2) != 0, flat: (i & 4) != 0);
         shadow = ShaderProgram.Load("blob shadow", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         shadowViewProj = ShaderProgram.Uniform(shadow, "viewProj");
     }
@@ -103,16 +105,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var batches = frame.Batches;
         var lighting = CurrentLighting();
-        int bound = -1;
+        int bound = -1, total = 0, drawn = 0, handedOff = 0;
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].Transparent == transparent) total += batches[i].Count;
+        int parts = RasteriserHandOff.Parts(total);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (b.Transparent != transparent) continue;
             var tex = textures.Get(b.Texture);
-            int variant = (b.Unlit ? 1 : 0) | (tex != null ? 2 : 0);
+            var gpu = Mesh(b.Mesh, tex != null);
+            int variant = (b.Unlit ? 1 : 0) | (tex != null ? 2 : 0) | (gpu.Flat ? 4 : 0);
             if (variant != bound)
             {
-                programs[variant].Bind(viewProj, lighting);
+                programs[variant]!.Bind(viewProj, lighting);
                 bound = variant;
             }
             if (tex is Texture2D t)
@@ -120,7 +126,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(t.Id);
             }
-            Mesh(b.Mesh).Draw(b.Instances, b.Count);
+            gpu.Draw(b.Instances, b.Count);
+            drawn += b.Count;
+            // Handed over at each share of the copies passed, never after the last batch (the next step hands it over anyway).
+            if (handedOff + 1 < parts && drawn * parts >= (handedOff + 1) * total && drawn < total)
+            {
+                RasteriserHandOff.Now();
+                handedOff = drawn * parts / total;
+            }
         }
         if (bound >= 0)
         {
@@ -163,7 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.EnableShader(shadow.Id);
         Rlgl.SetUniformMatrix(shadowViewProj, RlMatrix.FromEngine(viewProj));
-        Mesh(EngineMesh.Plane).Draw(shadowInstances, list.Count);
+        Mesh(EngineMesh.Plane, false).Draw(shadowInstances, list.Count);
         Rlgl.DisableShader();
     }
 
@@ -359,12 +372,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    GpuMesh Mesh(EngineMesh mesh)
+    GpuMesh Mesh(EngineMesh mesh, bool textured)
     {
-        if (!meshes.TryGetValue(mesh.Id, out var gpu))
+        if (!meshes.TryGetValue((mesh.Id, textured), out var gpu))
         {
-            gpu = new GpuMesh(mesh);
-            meshes.Add(mesh.Id, gpu);
+            gpu = new GpuMesh(mesh, textured);
+            meshes.Add((mesh.Id, textured), gpu);
         }
         return gpu;
     }
@@ -378,7 +391,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in meshes.Values) m.Dispose();
         meshes.Clear();
-        foreach (var p in programs) p.Dispose();
+        foreach (var p in programs) p?.Dispose();
         Raylib.UnloadShader(shadow);
     }
 }

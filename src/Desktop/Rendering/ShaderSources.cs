@@ -4,8 +4,10 @@ namespace MosaicCrew.Desktop.Rendering;
 internal static class ShaderSources
 {
     // The model matrix arrives in System.Numerics memory order (rows), which GLSL reads as columns:
-    // instanceModel * v is then exactly v * M. Varyings cost per pixel on a software rasteriser, so each
-    // program carries only what it uses: colour is flat, texture coordinates only when textured.
+    // instanceModel * v is then exactly v * M. A software rasteriser sets up every varying of every triangle
+    // on the calling thread, so each program carries only what it uses: the lit colour in one vec4 (flat
+    // where nothing varies over a triangle: unlit, or a flat-faced mesh whose last corner carries the
+    // face's light), texture coordinates only when textured.
     const string VertexBody = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
@@ -14,13 +16,16 @@ internal static class ShaderSources
         layout(location = 14) in vec4 instanceColor;
         layout(location = 15) in vec4 instanceUv;
         uniform mat4 viewProj;
+        #if defined(LIT) && !defined(FLAT)
+        out vec4 fragColor;
+        #else
         flat out vec4 fragColor;
+        #endif
         #ifdef LIT
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
-        out vec3 fragLight;
         #endif
         #ifdef TEXTURED
         out vec2 fragUv;
@@ -38,7 +43,10 @@ internal static class ShaderSources
             // flat-faced or smooth and matte, and a software rasteriser pays for every per-pixel step.
             vec3 n = normalize(m * (vertexNormal * vec3(instanceModel[0].w, instanceModel[1].w, instanceModel[2].w)));
             float diffuse = max(dot(n, -lightDir), 0.0);
-            fragLight = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * diffuse;
+            vec3 light = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * diffuse;
+            fragColor = vec4(instanceColor.rgb * light, instanceColor.a);
+        #else
+            fragColor = instanceColor;
         #endif
         #ifdef TEXTURED
             fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
@@ -46,15 +54,15 @@ internal static class ShaderSources
         #ifdef SHADOW
             fragLocal = vertexPosition.xz;
         #endif
-            fragColor = instanceColor;
             gl_Position = viewProj * vec4(world, 1.0);
         }
         """;
 
     const string LitBody = """
+        #if defined(LIT) && !defined(FLAT)
+        in vec4 fragColor;
+        #else
         flat in vec4 fragColor;
-        #ifdef LIT
-        in vec3 fragLight;
         #endif
         #ifdef TEXTURED
         in vec2 fragUv;
@@ -66,9 +74,6 @@ internal static class ShaderSources
             vec4 base = fragColor;
         #ifdef TEXTURED
             base *= texture(texture0, fragUv);
-        #endif
-        #ifdef LIT
-            base.rgb *= fragLight;
         #endif
             finalColor = base;
         }
@@ -140,13 +145,14 @@ internal static class ShaderSources
         }
         """;
 
-    static string Header(bool lit, bool textured, bool shadow) =>
-        "#version 330\n" + (lit ? "#define LIT\n" : "") + (textured ? "#define TEXTURED\n" : "") + (shadow ? "#define SHADOW\n" : "");
+    static string Header(bool lit, bool textured, bool flat, bool shadow) =>
+        "#version 330\n" + (lit ? "#define LIT\n" : "") + (textured ? "#define TEXTURED\n" : "") + (flat ? "#define FLAT\n" : "")
+        + (shadow ? "#define SHADOW\n" : "");
 
-    public static string MeshVertex(bool lit, bool textured) => Header(lit, textured, false) + VertexBody;
-    public static string MeshFragment(bool lit, bool textured) => Header(lit, textured, false) + LitBody;
-    public static string ShadowVertex => Header(false, false, true) + VertexBody;
-    public static string ShadowFragment => Header(false, false, true) + ShadowBody;
+    public static string MeshVertex(bool lit, bool textured, bool flat) => Header(lit, textured, flat, false) + VertexBody;
+    public static string MeshFragment(bool lit, bool textured, bool flat) => Header(lit, textured, flat, false) + LitBody;
+    public static string ShadowVertex => Header(false, false, false, true) + VertexBody;
+    public static string ShadowFragment => Header(false, false, false, true) + ShadowBody;
     public static string EdgeResolveVertex => ResolveVertex;
     public static string EdgeResolveFragment => ResolveFragment;
 }

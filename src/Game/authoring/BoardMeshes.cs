@@ -34,11 +34,43 @@ public static class BoardMeshes
     }
 
     /// <summary>
+    /// A box of <paramref name="size"/> round <paramref name="center"/> without the faces whose outward normals
+    /// are listed: for a thing that never turns, the faces the board's camera can never see. That camera
+    /// always looks down and along +z (see <see cref="CameraFit"/>: tilted 28 to 40 degrees down, 20 either
+    /// side of that, never turned), so a bottom resting on something and an upright face towards +z always
+    /// face away from it; they would still cost their triangles before being culled.
+    /// </summary>
+    public static Mesh OpenBox(string name, Vector3 center, Vector3 size, params Vector3[] leftOut)
+    {
+        var cube = Mesh.Cube;
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var indices = new List<ushort>();
+        // The cube's faces are four corners and two triangles each.
+        for (int face = 0; face < cube.VertexCount / 4; face++)
+        {
+            var normal = cube.Normals[face * 4];
+            if (Array.Exists(leftOut, n => Vector3.Dot(n, normal) > 0.99f)) continue;
+            int at = positions.Count;
+            for (int i = face * 4; i < face * 4 + 4; i++)
+            {
+                positions.Add(cube.Positions[i] * size + center);
+                normals.Add(normal);
+                uvs.Add(cube.Uvs[i]);
+            }
+            for (int i = face * 6; i < face * 6 + 6; i++) indices.Add((ushort)(cube.Indices[i] - face * 4 + at));
+        }
+        return new Mesh(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray());
+    }
+
+    /// <summary>
     /// A box whose top edges are chamfered (<paramref name="inset"/> in from each side, <paramref name="drop"/>
     /// down): the slanted rims catch the light apart from the top, which is what makes a slab read as a
-    /// glazed tile. No bottom face (never seen).
+    /// glazed tile. No bottom face (never seen); without <paramref name="backSide"/> no upright face towards
+    /// +z either, for a slab that never turns (see <see cref="OpenBox"/>).
     /// </summary>
-    public static Mesh Bevelled(string name, Vector3 center, Vector3 size, float inset, float drop)
+    public static Mesh Bevelled(string name, Vector3 center, Vector3 size, float inset, float drop, bool backSide = true)
     {
         var h = size * 0.5f;
         float x0 = center.X - h.X, x1 = center.X + h.X, z0 = center.Z - h.Z, z1 = center.Z + h.Z;
@@ -54,10 +86,10 @@ public static class BoardMeshes
             (new(x1, yr, z0), new(x1, yr, z1), new(ix1, y1, iz1), new(ix1, y1, iz0)),
             // Sides.
             (new(x0, y0, z0), new(x1, y0, z0), new(x1, yr, z0), new(x0, yr, z0)),
-            (new(x1, y0, z1), new(x0, y0, z1), new(x0, yr, z1), new(x1, yr, z1)),
             (new(x0, y0, z1), new(x0, y0, z0), new(x0, yr, z0), new(x0, yr, z1)),
             (new(x1, y0, z0), new(x1, y0, z1), new(x1, yr, z1), new(x1, yr, z0)),
         };
+        if (backSide) quads.Add((new(x1, y0, z1), new(x0, y0, z1), new(x0, yr, z1), new(x1, yr, z1)));
         var positions = new Vector3[quads.Count * 4];
         var normals = new Vector3[positions.Length];
         var uvs = new Vector2[positions.Length];

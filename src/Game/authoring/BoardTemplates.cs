@@ -77,7 +77,8 @@ public sealed class BoardTemplates
         };
         // The slab's top is flush with the ground: the tile's origin lies a quarter tile below it.
         var slab = o.AddComponent<MeshRenderer>();
-        slab.mesh = BoardMeshes.Bevelled("Tile Slab", Vector3.Zero, new Vector3(BoardShapes.TILE_WIDTH, BoardShapes.TILE_HEIGHT, BoardShapes.TILE_WIDTH), 0.06f, 0.028f);
+        slab.mesh = BoardMeshes.Bevelled("Tile Slab", Vector3.Zero, new Vector3(BoardShapes.TILE_WIDTH, BoardShapes.TILE_HEIGHT, BoardShapes.TILE_WIDTH), 0.06f, 0.028f,
+            backSide: false);
         slab.sharedMaterial = new Material(new Color(0.93f, 0.91f, 0.86f, 1f), "Tile");
         return tile;
     }

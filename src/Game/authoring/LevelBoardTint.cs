@@ -26,7 +26,26 @@ public sealed class LevelBoardTint : Behaviour
     /// <summary>Share of the colour an empty tile keeps after greying (0 grey, 1 the full hue).</summary>
     public const float HINT_SATURATION = 0.45f;
 
-    const float MarkSize = 0.34f, TileTop = BoardShapes.TILE_HEIGHT * 0.5f;
+    const float MarkSize = 0.34f, MarkHeight = 0.012f, TileTop = BoardShapes.TILE_HEIGHT * 0.5f;
+
+    /// <summary>
+    /// Below this many pixels across (the mark's bounding sphere, about 1.7 times its width) only its top is
+    /// drawn: its rim is then under a quarter of a pixel tall. Every empty tile has one, so on a large board
+    /// the rims are thousands of triangles no one could see.
+    /// </summary>
+    public const float MARK_TOP_ONLY_BELOW_PIXELS = 12f;
+
+    /// <summary>The hint square as a unit box without the faces never seen (it lies on its tile, which never turns).</summary>
+    public static readonly Mesh MarkMesh = BuildMarkMesh();
+
+    static Mesh BuildMarkMesh()
+    {
+        var mesh = BoardMeshes.OpenBox(ColourMarksSwitch.HINT_SQUARE, Vector3.Zero, Vector3.One, -Axes.Up, Vector3.UnitZ);
+        mesh.Coarse = BoardMeshes.OpenBox(ColourMarksSwitch.HINT_SQUARE + " (top)", Vector3.Zero, Vector3.One,
+            -Axes.Up, Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX);
+        mesh.CoarseBelowPixels = MARK_TOP_ONLY_BELOW_PIXELS;
+        return mesh;
+    }
 
     protected override void Frame()
     {
@@ -42,7 +61,8 @@ public sealed class LevelBoardTint : Behaviour
             foreach (var tile in list)
             {
                 if (tile.GetComponent<MeshRenderer>() is { } slab) slab.sharedMaterial = material;
-                ShapeParts.Add(tile.Transform, "Hint Mark", PrimitiveType.Cube, mark, new Vector3(0f, TileTop + 0.006f, 0f), new Vector3(MarkSize, 0.012f, MarkSize));
+                ShapeParts.Add(tile.Transform, ColourMarksSwitch.HINT_SQUARE, MarkMesh, mark, new Vector3(0f, TileTop + MarkHeight * 0.5f, 0f),
+                    new Vector3(MarkSize, MarkHeight, MarkSize));
             }
         }
         Enabled = false;
