@@ -16,9 +16,9 @@ public sealed class InterfaceRepaintTests
     /// <summary>Ten pixels a character, one font size a line.</summary>
     sealed class FixedMeasurer : ITextMeasurer
     {
-        public Vector2 Measure(string text, float fontSize)
+        public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
         {
-            var lines = text.Split('\n');
+            var lines = text.ToString().Split('\n');
             return new Vector2(lines.Max(l => l.Length) * 10f, lines.Length * UiDrawCommand.LineSpacing * fontSize);
         }
     }
@@ -29,7 +29,7 @@ public sealed class InterfaceRepaintTests
         new() { kind = UiDrawKind.Rect, rect = new ScreenRect(x, y, w, h), color = new Color(0.9f, 0.9f, 0.9f, alpha), cornerRadius = radius };
 
     static UiDrawCommand Label(float x, float y, float w, float h, string text) =>
-        new() { kind = UiDrawKind.Text, rect = new ScreenRect(x, y, w, h), color = Color.white, text = text, fontSize = 30f, alignment = UiAlignment.MiddleCenter };
+        new() { kind = UiDrawKind.Text, rect = new ScreenRect(x, y, w, h), color = Color.white, text = text.AsMemory(), fontSize = 30f, alignment = UiAlignment.MiddleCenter };
 
     /// <summary>A small interface: a top bar with a money label, a hint in the middle, three cards at the bottom.</summary>
     static List<UiDrawCommand> Screen() => new()
@@ -66,7 +66,7 @@ public sealed class InterfaceRepaintTests
         switch (change)
         {
             case "money":
-                after[1] = after[1] with { text = "$12" };
+                after[1] = after[1] with { text = "$12".AsMemory() };
                 touchedBefore = touchedAfter = [1];
                 break;
             case "moved":
@@ -84,8 +84,8 @@ public sealed class InterfaceRepaintTests
                 touchedAfter = [];
                 break;
             case "two far apart":
-                after[1] = after[1] with { text = "$11" };
-                after[9] = after[9] with { text = "Merge!" };
+                after[1] = after[1] with { text = "$11".AsMemory() };
+                after[9] = after[9] with { text = "Merge!".AsMemory() };
                 touchedBefore = touchedAfter = [1, 9];
                 break;
             case "recoloured":
@@ -157,7 +157,7 @@ public sealed class InterfaceRepaintTests
         // 23 characters at 10 pixels: 230 wide in a rectangle 100 wide; two lines of 36 in a rectangle 40 high.
         var label = Label(200, 400, 100, 40, "a long label, two lines\nand more") with { alignment = alignment };
         var box = UiBounds.Of(label, Height, measurer);
-        var size = measurer.Measure(label.text!, label.fontSize);
+        var size = measurer.Measure(label.text.Span, label.fontSize);
         float h = alignment.Horizontal(), v = alignment.Vertical();
         float left = 200 + (100 - size.X) * h, top = Height - 440 + (40 - size.Y) * (1f - v);
         Assert.True(box.Left <= left && box.Right >= left + size.X, $"{box} holds the lines across ({left} + {size.X})");

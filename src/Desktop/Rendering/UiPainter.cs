@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MosaicCrew.Engine.UI;
 using Raylib_cs;
 
@@ -42,6 +43,7 @@ internal sealed unsafe class UiPainter : IDisposable
     RenderTexture2D kept;
     bool hasKept, keptValid, changedLastFrame;
     UiDrawCommand[] lastCommands = new UiDrawCommand[64];
+    char[] keptTexts = new char[64];
     PixelBox[] lastBounds = new PixelBox[64], bounds = new PixelBox[64], cores = new PixelBox[128];
     PictureCopy? copy;
     int lastCount = -1, lastWidth, lastHeight;
@@ -235,8 +237,27 @@ internal sealed unsafe class UiPainter : IDisposable
         if (lastCommands.Length < n) lastCommands = new UiDrawCommand[Math.Max(n, lastCommands.Length * 2)];
         if (lastBounds.Length < n) lastBounds = new PixelBox[Math.Max(n, lastBounds.Length * 2)];
         commands.CopyTo(lastCommands);
+        KeepTexts(n);
         Array.Copy(bounds, lastBounds, n);
         lastCount = n;
+    }
+
+    /// <summary>
+    /// Copies the texts that lie in a label's own buffer: the label may write its next text over them before
+    /// the next frame is compared with this one. Strings never change and are kept as they are.
+    /// </summary>
+    void KeepTexts(int n)
+    {
+        int used = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var text = lastCommands[i].text;
+            if (text.IsEmpty || MemoryMarshal.TryGetString(text, out _, out _, out _)) continue;
+            if (keptTexts.Length < used + text.Length) Array.Resize(ref keptTexts, Math.Max(used + text.Length, keptTexts.Length * 2));
+            text.Span.CopyTo(keptTexts.AsSpan(used));
+            lastCommands[i].text = new ReadOnlyMemory<char>(keptTexts, used, text.Length);
+            used += text.Length;
+        }
     }
 
     void EnsureKept(int width, int height)
@@ -308,8 +329,8 @@ internal sealed unsafe class UiPainter : IDisposable
 
     void Text(in UiDrawCommand c, float top)
     {
-        var text = c.text;
-        if (string.IsNullOrEmpty(text) || c.fontSize <= 0f) return;
+        var text = c.text.Span;
+        if (text.IsEmpty || c.fontSize <= 0f) return;
         var font = fonts.Get(c.fontSize);
         float size = FontAtlases.DrawSize(c.fontSize);
         float line = c.fontSize * UiDrawCommand.LineSpacing;
