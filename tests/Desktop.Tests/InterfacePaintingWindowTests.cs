@@ -27,7 +27,7 @@ public sealed unsafe class InterfacePaintingWindowTests
 
     static readonly Color Pill = new(0.1f, 0.15f, 0.12f, 0.55f), Card = new(0.85f, 0.87f, 0.9f, 1f), Blue = new(0.2f, 0.5f, 0.95f, 1f);
 
-    /// <summary>The game's kind of screen: a see-through top bar with money, a hint, three buy cards with prices.</summary>
+    /// <summary>The game's kind of screen: a see-through top bar with money, a hint, three buy cards with prices, a ring (pulsing with the money) under a hand.</summary>
     static List<UiDrawCommand> Screen(int money, string hint = "Tap fast to speed up!", Color? cards = null)
     {
         var list = new List<UiDrawCommand>
@@ -47,6 +47,10 @@ public sealed unsafe class InterfacePaintingWindowTests
             list.Add(Label(x + 7, 118, 151, 60, i == 0 ? "Speed" : i == 1 ? "Worker" : "Merge"));
             list.Add(Label(x + 7, 37, 151, 42, "$" + (10 + i * 5)) with { color = new Color(0.1f, 0.1f, 0.1f, 1f) });
         }
+        float ring = 100 + money % 10 * 6;
+        list.Add(Panel(270 - ring / 2, 560 - ring / 2, ring, ring, new Color(1f, 1f, 1f, 0.35f), ring / 2));
+        list.Add(Panel(270 - ring / 4, 560 - ring / 4, ring / 2, ring / 2, new Color(1f, 1f, 1f, 0.55f), ring / 4));
+        list.Add(Panel(262, 480, 40, 90, Card, 20) with { shadowColor = new Color(0, 0, 0, 0.35f), shadowOffset = new Vector2(0, -4), shadowSoftness = 8 });
         return list;
     }
 

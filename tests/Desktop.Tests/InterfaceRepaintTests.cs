@@ -46,7 +46,7 @@ public sealed class InterfaceRepaintTests
     static IReadOnlyList<PixelBox> Damage(List<UiDrawCommand> before, List<UiDrawCommand> after)
     {
         var damage = new UiDamage();
-        damage.Find(before.ToArray(), Bounds(before), after.ToArray(), Bounds(after), Width, Height);
+        damage.Find(before.ToArray(), Bounds(before), after.ToArray(), Bounds(after), Width, Height, 1);
         return damage.Boxes;
     }
 
@@ -193,6 +193,66 @@ public sealed class InterfaceRepaintTests
         Assert.True(across.IsEmpty && down.IsEmpty);
         UiBounds.OpaqueCore(Label(100, 100, 80, 60, "$10"), Height, out across, out down);
         Assert.True(across.IsEmpty && down.IsEmpty);
+    }
+
+    [Fact]
+    public void A_changed_box_paints_only_its_lately_changed_commands_between_pictures_kept_while_the_split_holds()
+    {
+        // Under the box: a card; in it, a pulsing ring and its ripple; over them: a still hand; far away: a label.
+        PixelBox[] bounds = [new(0, 0, 300, 300), new(100, 100, 200, 200), new(120, 120, 180, 180), new(150, 150, 190, 260), new(400, 800, 500, 850)];
+        var box = new PixelBox(96, 96, 208, 208);
+        var splits = new UiSplits();
+        int[] changedAt = [UiDamage.Never, 10, 10, UiDamage.Never, 10];
+
+        splits.Frame([box], bounds, bounds, changedAt, 10, 10 - UiHotBoxes.QuietFrames, shifted: false);
+        Assert.Equal(new UiSplit(box, 1, 3, Under: true, Over: true), splits[0]);
+        Assert.True(splits.Stale(0));
+        // The ring pulses on: the same split, its pictures stay.
+        changedAt[1] = changedAt[2] = 11;
+        splits.Frame([box], bounds, bounds, changedAt, 11, 11 - UiHotBoxes.QuietFrames, shifted: false);
+        Assert.False(splits.Stale(0));
+        // The hand moves: it joins the painted run, and the pictures are painted afresh without it.
+        changedAt[3] = 12;
+        splits.Frame([box], bounds, bounds, changedAt, 12, 12 - UiHotBoxes.QuietFrames, shifted: false);
+        Assert.Equal(new UiSplit(box, 1, 4, Under: true, Over: false), splits[0]);
+        Assert.True(splits.Stale(0));
+        // A command that moved out of the box this frame still counts in it, for its old pixels there.
+        PixelBox[] moved = [.. bounds];
+        moved[3] = new PixelBox(400, 400, 440, 500);
+        changedAt[3] = 13;
+        splits.Frame([box], moved, bounds, changedAt, 13, 13 - UiHotBoxes.QuietFrames, shifted: false);
+        Assert.Equal(4, splits[0].Cut);
+        // Long quiet: nothing in the box counts as changing, the whole box comes from the picture under it.
+        splits.Frame([box], bounds, bounds, changedAt, 200, 200 - UiHotBoxes.QuietFrames, shifted: false);
+        Assert.Equal(new UiSplit(box, 5, 5, Under: true, Over: false), splits[0]);
+        // Commands came or went: places in the list mean other commands, every picture is painted again.
+        splits.Frame([box], bounds, bounds, changedAt, 201, 201 - UiHotBoxes.QuietFrames, shifted: true);
+        Assert.True(splits.Stale(0));
+    }
+
+    [Fact]
+    public void The_frame_each_command_last_changed_in_follows_it_when_commands_come_and_go()
+    {
+        var damage = new UiDamage();
+        var before = Screen();
+        damage.Clear(before.Count);
+        var after = Screen();
+        after[3] = after[3] with { text = "Tap!".AsMemory() };
+        damage.Find(before.ToArray(), Bounds(before), after.ToArray(), Bounds(after), Width, Height, 5);
+        Assert.False(damage.Shifted);
+        Assert.Equal(5, damage.ChangedAt[3]);
+        Assert.Equal(UiDamage.Never, damage.ChangedAt[4]);
+
+        // Two labels taken out before it: the hint keeps its frame at its new place, the run that changed is new.
+        var shorter = after.ToList();
+        shorter.RemoveRange(1, 2);
+        shorter[0] = shorter[0] with { color = Color.black };
+        damage.Find(after.ToArray(), Bounds(after), shorter.ToArray(), Bounds(shorter), Width, Height, 6);
+        Assert.True(damage.Shifted);
+        Assert.Equal(shorter.Count, damage.ChangedAt.Length);
+        Assert.Equal(6, damage.ChangedAt[0]);
+        Assert.Equal(5, damage.ChangedAt[1]);
+        Assert.Equal(UiDamage.Never, damage.ChangedAt[2]);
     }
 
     static bool Contains(PixelBox b, int x, int y) => x >= b.Left && x < b.Right && y >= b.Top && y < b.Bottom;
