@@ -13,8 +13,9 @@ namespace MosaicCrew.Desktop.Rendering;
 /// command changed are painted straight onto the screen (every command that reaches into them, in order,
 /// through a scissor) with the picture laid round them, for as long as they keep changing; once still, they
 /// are painted back into the picture the same way. Inside such a box only the commands that changed lately
-/// are painted each frame: what lies under and over them is laid from two more pictures kept of the box. A list that changes nearly everywhere frame after frame
-/// (a fade) is painted straight onto the screen as a whole.
+/// are painted each frame: what lies under and over them is laid from two more pictures kept of the box.
+/// A list that changes nearly everywhere frame after frame (a fade) is painted straight onto the screen as
+/// a whole.
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
