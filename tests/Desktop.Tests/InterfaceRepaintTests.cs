@@ -205,7 +205,8 @@ public sealed class InterfaceRepaintTests
         int[] changedAt = [UiDamage.Never, 10, 10, UiDamage.Never, 10];
 
         splits.Frame([box], bounds, bounds, changedAt, 10, 10 - UiHotBoxes.QuietFrames, shifted: false);
-        Assert.Equal(new UiSplit(box, 1, 3, Under: true, Over: true), splits[0]);
+        // The pictures hold the card across the whole box and the hand only where it reaches into the box.
+        Assert.Equal(new UiSplit(box, 1, 3, Under: box, Over: new PixelBox(150, 150, 190, 208)), splits[0]);
         Assert.True(splits.Stale(0));
         // The ring pulses on: the same split, its pictures stay.
         changedAt[1] = changedAt[2] = 11;
@@ -214,7 +215,7 @@ public sealed class InterfaceRepaintTests
         // The hand moves: it joins the painted run, and the pictures are painted afresh without it.
         changedAt[3] = 12;
         splits.Frame([box], bounds, bounds, changedAt, 12, 12 - UiHotBoxes.QuietFrames, shifted: false);
-        Assert.Equal(new UiSplit(box, 1, 4, Under: true, Over: false), splits[0]);
+        Assert.Equal(new UiSplit(box, 1, 4, Under: box, Over: default), splits[0]);
         Assert.True(splits.Stale(0));
         // A command that moved out of the box this frame still counts in it, for its old pixels there.
         PixelBox[] moved = [.. bounds];
@@ -224,7 +225,7 @@ public sealed class InterfaceRepaintTests
         Assert.Equal(4, splits[0].Cut);
         // Long quiet: nothing in the box counts as changing, the whole box comes from the picture under it.
         splits.Frame([box], bounds, bounds, changedAt, 200, 200 - UiHotBoxes.QuietFrames, shifted: false);
-        Assert.Equal(new UiSplit(box, 5, 5, Under: true, Over: false), splits[0]);
+        Assert.Equal(new UiSplit(box, 5, 5, Under: box, Over: default), splits[0]);
         // Commands came or went: places in the list mean other commands, every picture is painted again.
         splits.Frame([box], bounds, bounds, changedAt, 201, 201 - UiHotBoxes.QuietFrames, shifted: true);
         Assert.True(splits.Stale(0));

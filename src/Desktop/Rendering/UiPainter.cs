@@ -167,9 +167,9 @@ internal sealed unsafe class UiPainter : IDisposable
             var split = splits[i];
             var box = split.Box;
             Raylib.BeginScissorMode(box.Left, box.Top, box.Width, box.Height);
-            if (split.Under) LayLayer(under, box);
+            if (split.HasUnder) LayLayer(under, split.Under);
             PaintCommands(commands, preparedHeight, box, split.First, split.Cut);
-            if (split.Over) LayLayer(over, box);
+            if (split.HasOver) LayLayer(over, split.Over);
             Raylib.EndScissorMode();
         }
     }
@@ -193,8 +193,8 @@ internal sealed unsafe class UiPainter : IDisposable
             if (!splits.Stale(i)) continue;
             var split = splits[i];
             EnsureLayers(width, height);
-            if (split.Under) PaintBox(under, commands, height, split.Box, 0, split.First);
-            if (split.Over) PaintBox(over, commands, height, split.Box, split.Cut, commands.Length);
+            if (split.HasUnder) PaintBox(under, commands, height, split.Box, 0, split.First);
+            if (split.HasOver) PaintBox(over, commands, height, split.Box, split.Cut, commands.Length);
         }
     }
 

@@ -4,9 +4,14 @@ namespace MosaicCrew.Desktop.Rendering;
 /// How one box that changed lately is painted each frame: the commands in it that changed lately (from
 /// <see cref="First"/> up to <see cref="Cut"/>) straight onto the screen, between a picture of what lies under
 /// them and one of what lies over them, both kept while the split stays the same. A pulsing ring under a
-/// still hand then costs the ring alone.
+/// still hand then costs the ring alone. <see cref="Under"/> and <see cref="Over"/> are the parts of the box
+/// those pictures hold anything in (empty when they hold nothing).
 /// </summary>
-internal readonly record struct UiSplit(PixelBox Box, int First, int Cut, bool Under, bool Over);
+internal readonly record struct UiSplit(PixelBox Box, int First, int Cut, PixelBox Under, PixelBox Over)
+{
+    public bool HasUnder => !Under.IsEmpty;
+    public bool HasOver => !Over.IsEmpty;
+}
 
 /// <summary>The splits of this frame's changed boxes, and which of them need their pictures painted afresh.</summary>
 internal sealed class UiSplits
@@ -55,12 +60,18 @@ internal sealed class UiSplits
                 cut = i + 1;
             }
             if (cut == 0) first = cut = n;
-            bool under = false, over = false;
-            for (int i = 0; i < first && !under; i++) under = bounds[i].Overlaps(box);
-            for (int i = cut; i < n && !over; i++) over = bounds[i].Overlaps(box);
+            PixelBox under = default, over = default;
+            for (int i = 0; i < first; i++) under = under.Union(Within(bounds[i], box));
+            for (int i = cut; i < n; i++) over = over.Union(Within(bounds[i], box));
             var split = new UiSplit(box, first, cut, under, over);
             splits.Add(split);
-            stale.Add((under || over) && (shifted || !before.Contains(split)));
+            stale.Add((split.HasUnder || split.HasOver) && (shifted || !before.Contains(split)));
         }
     }
+
+    /// <summary>The part of <paramref name="bounds"/> inside <paramref name="box"/>, or an empty box.</summary>
+    static PixelBox Within(PixelBox bounds, PixelBox box) =>
+        bounds.Overlaps(box)
+            ? new PixelBox(Math.Max(bounds.Left, box.Left), Math.Max(bounds.Top, box.Top), Math.Min(bounds.Right, box.Right), Math.Min(bounds.Bottom, box.Bottom))
+            : default;
 }
