@@ -57,7 +57,9 @@ public static class UiPaintSideBySide
             var rest = new UiDrawList();
             var scratch = new UiDrawList();
             var moving = new UiDrawList();
-            ui.BuildDrawList(rest);
+            // Kept all run long, so its texts are copied out of the labels, which write their next ones over them.
+            ui.BuildDrawList(scratch);
+            foreach (var command in scratch.Commands) rest.Add(command with { text = command.text.ToString().AsMemory() });
             var restPainter = renderer.Ui;
             using var movingPainter = new UiPainter(renderer.Textures, renderer.Fonts);
 

@@ -23,18 +23,19 @@ public sealed unsafe class InterfacePaintingWindowTests
         new() { kind = UiDrawKind.Rect, rect = new ScreenRect(x, y, w, h), color = color, cornerRadius = radius };
 
     static UiDrawCommand Label(float x, float y, float w, float h, string text, float size = 34f) =>
-        new() { kind = UiDrawKind.Text, rect = new ScreenRect(x, y, w, h), color = Color.white, text = text, fontSize = size, alignment = UiAlignment.MiddleCenter };
+        new() { kind = UiDrawKind.Text, rect = new ScreenRect(x, y, w, h), color = Color.white, text = text.AsMemory(), fontSize = size, alignment = UiAlignment.MiddleCenter };
 
     static readonly Color Pill = new(0.1f, 0.15f, 0.12f, 0.55f), Card = new(0.85f, 0.87f, 0.9f, 1f), Blue = new(0.2f, 0.5f, 0.95f, 1f);
 
-    /// <summary>The game's kind of screen: a see-through top bar with money, a hint, three buy cards with prices.</summary>
+    /// <summary>The game's kind of screen: a see-through top bar with money, a hint, three buy cards with prices, a ring (pulsing with the money) under a hand.</summary>
     static List<UiDrawCommand> Screen(int money, string hint = "Tap fast to speed up!", Color? cards = null)
     {
         var list = new List<UiDrawCommand>
         {
             Panel(18, 880, 165, 58, Pill, 29),
             Panel(24, 886, 46, 46, new Color(1f, 0.8f, 0.1f, 1f), 23) with { shadowColor = new Color(0, 0, 0, 0.35f), shadowOffset = new Vector2(0, -3), shadowSoftness = 8 },
-            Label(77, 880, 92, 58, "$" + money),
+            // As the game's balance label does: its characters written over the same buffer every time.
+            Label(77, 880, 92, 58, "") with { text = Balance(money) },
             Panel(110, 337, 320, 54, Pill, 27),
             Label(125, 337, 290, 54, hint, 26f),
         };
@@ -46,7 +47,20 @@ public sealed unsafe class InterfacePaintingWindowTests
             list.Add(Label(x + 7, 118, 151, 60, i == 0 ? "Speed" : i == 1 ? "Worker" : "Merge"));
             list.Add(Label(x + 7, 37, 151, 42, "$" + (10 + i * 5)) with { color = new Color(0.1f, 0.1f, 0.1f, 1f) });
         }
+        float ring = 100 + money % 10 * 6;
+        list.Add(Panel(270 - ring / 2, 560 - ring / 2, ring, ring, new Color(1f, 1f, 1f, 0.35f), ring / 2));
+        list.Add(Panel(270 - ring / 4, 560 - ring / 4, ring / 2, ring / 2, new Color(1f, 1f, 1f, 0.55f), ring / 4));
+        list.Add(Panel(262, 480, 40, 90, Card, 20) with { shadowColor = new Color(0, 0, 0, 0.35f), shadowOffset = new Vector2(0, -4), shadowSoftness = 8 });
         return list;
+    }
+
+    static readonly char[] balance = new char[16];
+
+    static ReadOnlyMemory<char> Balance(int money)
+    {
+        balance[0] = '$';
+        money.TryFormat(balance.AsSpan(1), out int written);
+        return balance.AsMemory(0, written + 1);
     }
 
     static void Fill(UiDrawList target, List<UiDrawCommand> commands)
@@ -153,24 +167,28 @@ public sealed unsafe class InterfacePaintingWindowTests
 
             // The frames: still, the money counting up, a long quiet spell, a change everywhere twice in a
             // row (a fade), still again, a label gone from the middle of the list, the hint's text changed.
-            var frames = new List<List<UiDrawCommand>>();
-            frames.AddRange(Enumerable.Repeat(Screen(10), 3));
-            for (int m = 11; m < 16; m++) frames.Add(Screen(m));
-            frames.AddRange(Enumerable.Repeat(Screen(15), UiHotBoxes.QuietFrames + 3));
-            frames.Add(Screen(15, cards: new Color(0.7f, 0.7f, 0.7f, 1f)));
+            // Each frame's list is made as that frame begins: the balance label's buffer holds one text at a time.
+            var frames = new List<Func<List<UiDrawCommand>>>();
+            frames.AddRange(Enumerable.Repeat(() => Screen(10), 3));
+            for (int m = 11; m < 16; m++) { int money = m; frames.Add(() => Screen(money)); }
+            frames.AddRange(Enumerable.Repeat(() => Screen(15), UiHotBoxes.QuietFrames + 3));
+            frames.Add(() => Screen(15, cards: new Color(0.7f, 0.7f, 0.7f, 1f)));
             var grey = new Color(0.6f, 0.6f, 0.6f, 1f);
-            frames.AddRange(Enumerable.Repeat(Screen(15, cards: grey), 4));
-            var without = Screen(15, cards: grey);
-            without.RemoveAt(7);
-            frames.Add(without);
-            frames.Add(Screen(15, hint: "Tap to buy a worker", cards: grey));
-            frames.Add(Screen(25, hint: "Tap to buy a worker", cards: grey));
+            frames.AddRange(Enumerable.Repeat(() => Screen(15, cards: grey), 4));
+            frames.Add(() =>
+            {
+                var without = Screen(15, cards: grey);
+                without.RemoveAt(7);
+                return without;
+            });
+            frames.Add(() => Screen(15, hint: "Tap to buy a worker", cards: grey));
+            frames.Add(() => Screen(25, hint: "Tap to buy a worker", cards: grey));
 
             var list = new UiDrawList();
             var passes = new List<UiPainter.Pass>();
             for (int f = 0; f < frames.Count; f++)
             {
-                Fill(list, frames[f]);
+                Fill(list, frames[f]());
                 Raylib.BeginDrawing();
                 painter.Prepare(list, Height);
                 World(f);

@@ -16,9 +16,9 @@ public sealed class InterfaceRepaintTests
     /// <summary>Ten pixels a character, one font size a line.</summary>
     sealed class FixedMeasurer : ITextMeasurer
     {
-        public Vector2 Measure(string text, float fontSize)
+        public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
         {
-            var lines = text.Split('\n');
+            var lines = text.ToString().Split('\n');
             return new Vector2(lines.Max(l => l.Length) * 10f, lines.Length * UiDrawCommand.LineSpacing * fontSize);
         }
     }
@@ -29,7 +29,7 @@ public sealed class InterfaceRepaintTests
         new() { kind = UiDrawKind.Rect, rect = new ScreenRect(x, y, w, h), color = new Color(0.9f, 0.9f, 0.9f, alpha), cornerRadius = radius };
 
     static UiDrawCommand Label(float x, float y, float w, float h, string text) =>
-        new() { kind = UiDrawKind.Text, rect = new ScreenRect(x, y, w, h), color = Color.white, text = text, fontSize = 30f, alignment = UiAlignment.MiddleCenter };
+        new() { kind = UiDrawKind.Text, rect = new ScreenRect(x, y, w, h), color = Color.white, text = text.AsMemory(), fontSize = 30f, alignment = UiAlignment.MiddleCenter };
 
     /// <summary>A small interface: a top bar with a money label, a hint in the middle, three cards at the bottom.</summary>
     static List<UiDrawCommand> Screen() => new()
@@ -46,7 +46,7 @@ public sealed class InterfaceRepaintTests
     static IReadOnlyList<PixelBox> Damage(List<UiDrawCommand> before, List<UiDrawCommand> after)
     {
         var damage = new UiDamage();
-        damage.Find(before.ToArray(), Bounds(before), after.ToArray(), Bounds(after), Width, Height);
+        damage.Find(before.ToArray(), Bounds(before), after.ToArray(), Bounds(after), Width, Height, 1);
         return damage.Boxes;
     }
 
@@ -66,7 +66,7 @@ public sealed class InterfaceRepaintTests
         switch (change)
         {
             case "money":
-                after[1] = after[1] with { text = "$12" };
+                after[1] = after[1] with { text = "$12".AsMemory() };
                 touchedBefore = touchedAfter = [1];
                 break;
             case "moved":
@@ -84,8 +84,8 @@ public sealed class InterfaceRepaintTests
                 touchedAfter = [];
                 break;
             case "two far apart":
-                after[1] = after[1] with { text = "$11" };
-                after[9] = after[9] with { text = "Merge!" };
+                after[1] = after[1] with { text = "$11".AsMemory() };
+                after[9] = after[9] with { text = "Merge!".AsMemory() };
                 touchedBefore = touchedAfter = [1, 9];
                 break;
             case "recoloured":
@@ -157,7 +157,7 @@ public sealed class InterfaceRepaintTests
         // 23 characters at 10 pixels: 230 wide in a rectangle 100 wide; two lines of 36 in a rectangle 40 high.
         var label = Label(200, 400, 100, 40, "a long label, two lines\nand more") with { alignment = alignment };
         var box = UiBounds.Of(label, Height, measurer);
-        var size = measurer.Measure(label.text!, label.fontSize);
+        var size = measurer.Measure(label.text.Span, label.fontSize);
         float h = alignment.Horizontal(), v = alignment.Vertical();
         float left = 200 + (100 - size.X) * h, top = Height - 440 + (40 - size.Y) * (1f - v);
         Assert.True(box.Left <= left && box.Right >= left + size.X, $"{box} holds the lines across ({left} + {size.X})");
@@ -193,6 +193,67 @@ public sealed class InterfaceRepaintTests
         Assert.True(across.IsEmpty && down.IsEmpty);
         UiBounds.OpaqueCore(Label(100, 100, 80, 60, "$10"), Height, out across, out down);
         Assert.True(across.IsEmpty && down.IsEmpty);
+    }
+
+    [Fact]
+    public void A_changed_box_paints_only_its_lately_changed_commands_between_pictures_kept_while_the_split_holds()
+    {
+        // Under the box: a card; in it, a pulsing ring and its ripple; over them: a still hand; far away: a label.
+        PixelBox[] bounds = [new(0, 0, 300, 300), new(100, 100, 200, 200), new(120, 120, 180, 180), new(150, 150, 190, 260), new(400, 800, 500, 850)];
+        var box = new PixelBox(96, 96, 208, 208);
+        var splits = new UiSplits();
+        int[] changedAt = [UiDamage.Never, 10, 10, UiDamage.Never, 10];
+
+        splits.Frame([box], bounds, bounds, changedAt, 10, 10 - UiHotBoxes.QuietFrames, shifted: false);
+        // The pictures hold the card across the whole box and the hand only where it reaches into the box.
+        Assert.Equal(new UiSplit(box, 1, 3, Under: box, Over: new PixelBox(150, 150, 190, 208)), splits[0]);
+        Assert.True(splits.Stale(0));
+        // The ring pulses on: the same split, its pictures stay.
+        changedAt[1] = changedAt[2] = 11;
+        splits.Frame([box], bounds, bounds, changedAt, 11, 11 - UiHotBoxes.QuietFrames, shifted: false);
+        Assert.False(splits.Stale(0));
+        // The hand moves: it joins the painted run, and the pictures are painted afresh without it.
+        changedAt[3] = 12;
+        splits.Frame([box], bounds, bounds, changedAt, 12, 12 - UiHotBoxes.QuietFrames, shifted: false);
+        Assert.Equal(new UiSplit(box, 1, 4, Under: box, Over: default), splits[0]);
+        Assert.True(splits.Stale(0));
+        // A command that moved out of the box this frame still counts in it, for its old pixels there.
+        PixelBox[] moved = [.. bounds];
+        moved[3] = new PixelBox(400, 400, 440, 500);
+        changedAt[3] = 13;
+        splits.Frame([box], moved, bounds, changedAt, 13, 13 - UiHotBoxes.QuietFrames, shifted: false);
+        Assert.Equal(4, splits[0].Cut);
+        // Long quiet: nothing in the box counts as changing, the whole box comes from the picture under it.
+        splits.Frame([box], bounds, bounds, changedAt, 200, 200 - UiHotBoxes.QuietFrames, shifted: false);
+        Assert.Equal(new UiSplit(box, 5, 5, Under: box, Over: default), splits[0]);
+        // Commands came or went: places in the list mean other commands, every picture is painted again.
+        splits.Frame([box], bounds, bounds, changedAt, 201, 201 - UiHotBoxes.QuietFrames, shifted: true);
+        Assert.True(splits.Stale(0));
+    }
+
+    [Fact]
+    public void The_frame_each_command_last_changed_in_follows_it_when_commands_come_and_go()
+    {
+        var damage = new UiDamage();
+        var before = Screen();
+        damage.Clear(before.Count);
+        var after = Screen();
+        after[3] = after[3] with { text = "Tap!".AsMemory() };
+        damage.Find(before.ToArray(), Bounds(before), after.ToArray(), Bounds(after), Width, Height, 5);
+        Assert.False(damage.Shifted);
+        Assert.Equal(5, damage.ChangedAt[3]);
+        Assert.Equal(UiDamage.Never, damage.ChangedAt[4]);
+
+        // Two labels taken out before it: the hint keeps its frame at its new place, the run that changed is new.
+        var shorter = after.ToList();
+        shorter.RemoveRange(1, 2);
+        shorter[0] = shorter[0] with { color = Color.black };
+        damage.Find(after.ToArray(), Bounds(after), shorter.ToArray(), Bounds(shorter), Width, Height, 6);
+        Assert.True(damage.Shifted);
+        Assert.Equal(shorter.Count, damage.ChangedAt.Length);
+        Assert.Equal(6, damage.ChangedAt[0]);
+        Assert.Equal(5, damage.ChangedAt[1]);
+        Assert.Equal(UiDamage.Never, damage.ChangedAt[2]);
     }
 
     static bool Contains(PixelBox b, int x, int y) => x >= b.Left && x < b.Right && y >= b.Top && y < b.Bottom;

@@ -88,14 +88,14 @@ internal sealed unsafe class FontAtlases : ITextMeasurer, IDisposable
     }
 
     /// <summary>Width of one line (no '\n' inside) from <paramref name="start"/>, <paramref name="length"/> characters long.</summary>
-    public static float LineWidth(Font font, string text, int start, int length, float fontSize)
+    public static float LineWidth(Font font, ReadOnlySpan<char> text, int start, int length, float fontSize)
     {
         float w = 0f;
         for (int i = start; i < start + length; i++) w += Advance(font, text[i], fontSize, out _);
         return w;
     }
 
-    public Vector2 Measure(string text, float fontSize)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
     {
         var font = Get(fontSize);
         float drawn = DrawSize(fontSize);

@@ -32,8 +32,8 @@ internal static class UiBounds
             }
             case UiDrawKind.Text:
             {
-                if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0f || c.color.a <= 0f) return default;
-                var size = measurer.Measure(c.text, c.fontSize);
+                if (c.text.IsEmpty || c.fontSize <= 0f || c.color.a <= 0f) return default;
+                var size = measurer.Measure(c.text.Span, c.fontSize);
                 float h = c.alignment.Horizontal(), v = c.alignment.Vertical();
                 // Lines are placed as the painter places them; a letter may overhang its line a little.
                 float left = r.x + (r.width - size.X) * h;

@@ -9,5 +9,5 @@ internal static class UiCommands
         a.kind == b.kind && a.rect.Equals(b.rect) && a.color == b.color && a.cornerRadius == b.cornerRadius
         && a.shadowColor == b.shadowColor && a.shadowOffset == b.shadowOffset && a.shadowSoftness == b.shadowSoftness
         && string.Equals(a.sprite, b.sprite, StringComparison.Ordinal) && a.preserveAspect == b.preserveAspect
-        && string.Equals(a.text, b.text, StringComparison.Ordinal) && a.fontSize == b.fontSize && a.alignment == b.alignment;
+        && a.text.Span.SequenceEqual(b.text.Span) && a.fontSize == b.fontSize && a.alignment == b.alignment;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MosaicCrew.Engine.UI;
 using Raylib_cs;
 
@@ -11,8 +12,10 @@ namespace MosaicCrew.Desktop.Rendering;
 /// rectangles that hold anything. Each frame the list is compared with the last one: the boxes where a
 /// command changed are painted straight onto the screen (every command that reaches into them, in order,
 /// through a scissor) with the picture laid round them, for as long as they keep changing; once still, they
-/// are painted back into the picture the same way. A list that changes nearly everywhere frame after frame
-/// (a fade) is painted straight onto the screen as a whole.
+/// are painted back into the picture the same way. Inside such a box only the commands that changed lately
+/// are painted each frame: what lies under and over them is laid from two more pictures kept of the box.
+/// A list that changes nearly everywhere frame after frame (a fade) is painted straight onto the screen as
+/// a whole.
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
@@ -39,9 +42,12 @@ internal sealed unsafe class UiPainter : IDisposable
     readonly UiDamage damage = new();
     readonly UiHotBoxes hot = new();
     readonly UiCoverage coverage = new();
-    RenderTexture2D kept;
-    bool hasKept, keptValid, changedLastFrame;
+    readonly UiSplits splits = new();
+    RenderTexture2D kept, under, over;
+    bool hasKept, hasLayers, keptValid, changedLastFrame;
+    int frame;
     UiDrawCommand[] lastCommands = new UiDrawCommand[64];
+    char[] keptTexts = new char[64];
     PixelBox[] lastBounds = new PixelBox[64], bounds = new PixelBox[64], cores = new PixelBox[128];
     PictureCopy? copy;
     int lastCount = -1, lastWidth, lastHeight;
@@ -88,15 +94,16 @@ internal sealed unsafe class UiPainter : IDisposable
         var now = new ReadOnlySpan<PixelBox>(bounds, 0, n);
 
         bool changed, large;
+        frame++;
+        var before = new ReadOnlySpan<PixelBox>(lastBounds, 0, Math.Max(lastCount, 0));
         if (resized || lastCount < 0)
         {
-            damage.Clear();
+            damage.Clear(n);
             changed = large = true;
         }
         else
         {
-            damage.Find(new ReadOnlySpan<UiDrawCommand>(lastCommands, 0, lastCount), new ReadOnlySpan<PixelBox>(lastBounds, 0, lastCount),
-                commands, now, width, height);
+            damage.Find(new ReadOnlySpan<UiDrawCommand>(lastCommands, 0, lastCount), before, commands, now, width, height, frame);
             changed = damage.Boxes.Count > 0;
             large = changed && damage.Area > LargeChange * (coverage.Area + hot.Area);
         }
@@ -107,6 +114,7 @@ internal sealed unsafe class UiPainter : IDisposable
             LastPass = Pass.Direct;
             keptValid = false;
             hot.Clear();
+            splits.Clear();
         }
         else if (large || !keptValid)
         {
@@ -120,6 +128,8 @@ internal sealed unsafe class UiPainter : IDisposable
             {
                 if (hot.Cooled.Count > 0) Fold(commands, height);
                 if (changed || hot.Cooled.Count > 0) coverage.Build(now, Cores(commands, height), width, height, hot.Boxes);
+                splits.Frame(hot.Boxes, now, before, damage.ChangedAt, frame, frame - UiHotBoxes.QuietFrames, damage.Shifted);
+                PaintLayers(commands, width, height);
                 LastPass = hot.Count > 0 ? Pass.Live : Pass.Laid;
             }
         }
@@ -152,39 +162,77 @@ internal sealed unsafe class UiPainter : IDisposable
         LayRects(coverage.Blended);
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
-        var live = hot.Boxes;
-        for (int i = 0; i < live.Count; i++)
+        for (int i = 0; i < splits.Count; i++)
         {
-            var box = live[i];
+            var split = splits[i];
+            var box = split.Box;
             Raylib.BeginScissorMode(box.Left, box.Top, box.Width, box.Height);
-            PaintCommands(commands, preparedHeight, box);
+            if (split.HasUnder) LayLayer(under, split.Under);
+            PaintCommands(commands, preparedHeight, box, split.First, split.Cut);
+            if (split.HasOver) LayLayer(over, split.Over);
             Raylib.EndScissorMode();
         }
     }
 
+    /// <summary>Lays one box of a layer picture, already premultiplied, over what the screen holds there.</summary>
+    void LayLayer(RenderTexture2D layer, PixelBox box)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(copy!.Shader);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        LayRect(layer, box);
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Paints the pictures under and over the lately changed commands of the boxes whose split is new.</summary>
+    void PaintLayers(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
+    {
+        for (int i = 0; i < splits.Count; i++)
+        {
+            if (!splits.Stale(i)) continue;
+            var split = splits[i];
+            EnsureLayers(width, height);
+            if (split.HasUnder) PaintBox(under, commands, height, split.Box, 0, split.First);
+            if (split.HasOver) PaintBox(over, commands, height, split.Box, split.Cut, commands.Length);
+        }
+    }
+
+    void PaintBox(RenderTexture2D picture, ReadOnlySpan<UiDrawCommand> commands, int height, PixelBox box, int from, int to)
+    {
+        BeginPicture(picture);
+        Raylib.BeginScissorMode(box.Left, box.Top, box.Width, box.Height);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        PaintCommands(commands, height, box, from, to);
+        Raylib.EndScissorMode();
+        EndPicture();
+    }
+
     void LayRects(IReadOnlyList<PixelBox> rects)
     {
-        int height = kept.Texture.Height;
-        for (int i = 0; i < rects.Count; i++)
-        {
-            var r = rects[i];
-            // Pictures drawn into are stored bottom-up: screen rows top..bottom are rows height-bottom..height-top
-            // of the picture, and a negative source height turns them the right way round.
-            var source = new Rectangle(r.Left, height - r.Bottom, r.Width, -r.Height);
-            var dest = new Rectangle(r.Left, r.Top, r.Width, r.Height);
-            Raylib.DrawTexturePro(kept.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        }
+        for (int i = 0; i < rects.Count; i++) LayRect(kept, rects[i]);
+    }
+
+    static void LayRect(RenderTexture2D picture, PixelBox r)
+    {
+        // Pictures drawn into are stored bottom-up: screen rows top..bottom are rows height-bottom..height-top
+        // of the picture, and a negative source height turns them the right way round.
+        int height = picture.Texture.Height;
+        var source = new Rectangle(r.Left, height - r.Bottom, r.Width, -r.Height);
+        var dest = new Rectangle(r.Left, r.Top, r.Width, r.Height);
+        Raylib.DrawTexturePro(picture.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     void Repaint(ReadOnlySpan<UiDrawCommand> commands, int width, int height)
     {
         EnsureKept(width, height);
-        BeginKept();
+        BeginPicture(kept);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         PaintCommands(commands, height, null);
-        EndKept();
+        EndPicture();
         keptValid = true;
         hot.Clear();
+        splits.Clear();
         coverage.Build(new ReadOnlySpan<PixelBox>(bounds, 0, commands.Length), Cores(commands, height), width, height);
         LastPass = Pass.Repainted;
     }
@@ -199,7 +247,7 @@ internal sealed unsafe class UiPainter : IDisposable
     /// <summary>Paints the boxes that went quiet into the kept picture, as a whole repaint would have them.</summary>
     void Fold(ReadOnlySpan<UiDrawCommand> commands, int height)
     {
-        BeginKept();
+        BeginPicture(kept);
         var boxes = hot.Cooled;
         for (int i = 0; i < boxes.Count; i++)
         {
@@ -209,19 +257,19 @@ internal sealed unsafe class UiPainter : IDisposable
             PaintCommands(commands, height, box);
             Raylib.EndScissorMode();
         }
-        EndKept();
+        EndPicture();
     }
 
-    void BeginKept()
+    void BeginPicture(RenderTexture2D picture)
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(kept);
+        Raylib.BeginTextureMode(picture);
         // Colour goes in premultiplied by its alpha, coverage adds up as it does on the screen.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    void EndKept()
+    static void EndPicture()
     {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -235,8 +283,27 @@ internal sealed unsafe class UiPainter : IDisposable
         if (lastCommands.Length < n) lastCommands = new UiDrawCommand[Math.Max(n, lastCommands.Length * 2)];
         if (lastBounds.Length < n) lastBounds = new PixelBox[Math.Max(n, lastBounds.Length * 2)];
         commands.CopyTo(lastCommands);
+        KeepTexts(n);
         Array.Copy(bounds, lastBounds, n);
         lastCount = n;
+    }
+
+    /// <summary>
+    /// Copies the texts that lie in a label's own buffer: the label may write its next text over them before
+    /// the next frame is compared with this one. Strings never change and are kept as they are.
+    /// </summary>
+    void KeepTexts(int n)
+    {
+        int used = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var text = lastCommands[i].text;
+            if (text.IsEmpty || MemoryMarshal.TryGetString(text, out _, out _, out _)) continue;
+            if (keptTexts.Length < used + text.Length) Array.Resize(ref keptTexts, Math.Max(used + text.Length, keptTexts.Length * 2));
+            text.Span.CopyTo(keptTexts.AsSpan(used));
+            lastCommands[i].text = new ReadOnlyMemory<char>(keptTexts, used, text.Length);
+            used += text.Length;
+        }
     }
 
     void EnsureKept(int width, int height)
@@ -247,13 +314,33 @@ internal sealed unsafe class UiPainter : IDisposable
         hasKept = true;
     }
 
+    void EnsureLayers(int width, int height)
+    {
+        if (hasLayers && under.Texture.Width == width && under.Texture.Height == height) return;
+        UnloadLayers();
+        under = Raylib.LoadRenderTexture(width, height);
+        over = Raylib.LoadRenderTexture(width, height);
+        hasLayers = true;
+    }
+
+    void UnloadLayers()
+    {
+        if (!hasLayers) return;
+        Raylib.UnloadRenderTexture(under);
+        Raylib.UnloadRenderTexture(over);
+        hasLayers = false;
+    }
+
     /// <summary>Paints the commands in order; with <paramref name="only"/>, just those that reach into it.</summary>
-    void PaintCommands(ReadOnlySpan<UiDrawCommand> commands, int screenHeight, PixelBox? only)
+    void PaintCommands(ReadOnlySpan<UiDrawCommand> commands, int screenHeight, PixelBox? only) => PaintCommands(commands, screenHeight, only, 0, commands.Length);
+
+    /// <summary>Paints the commands from <paramref name="from"/> up to <paramref name="to"/> in order; with <paramref name="only"/>, just those that reach into it.</summary>
+    void PaintCommands(ReadOnlySpan<UiDrawCommand> commands, int screenHeight, PixelBox? only, int from, int to)
     {
         // Screen y runs down in raylib's 2D, which turns the winding over: draw both faces.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < commands.Length; i++)
+        for (int i = from; i < to; i++)
         {
             ref readonly var c = ref commands[i];
             if (c.color.a <= 0f && !c.HasShadow) continue;
@@ -308,8 +395,8 @@ internal sealed unsafe class UiPainter : IDisposable
 
     void Text(in UiDrawCommand c, float top)
     {
-        var text = c.text;
-        if (string.IsNullOrEmpty(text) || c.fontSize <= 0f) return;
+        var text = c.text.Span;
+        if (text.IsEmpty || c.fontSize <= 0f) return;
         var font = fonts.Get(c.fontSize);
         float size = FontAtlases.DrawSize(c.fontSize);
         float line = c.fontSize * UiDrawCommand.LineSpacing;
@@ -345,6 +432,7 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         if (hasKept) Raylib.UnloadRenderTexture(kept);
         hasKept = false;
+        UnloadLayers();
         copy?.Dispose();
         copy = null;
     }

@@ -8,7 +8,6 @@ namespace MosaicCrew.Engine.UI;
 /// <summary>A text inside its element's rectangle. Lines break only at '\n'.</summary>
 public class TextLabel : UiGraphic, IColorTarget, IAlphaTarget
 {
-    public string text = "";
     /// <summary>In reference units.</summary>
     public float fontSize = 48f;
     public UiAlignment alignment = UiAlignment.MiddleCenter;
@@ -18,12 +17,39 @@ public class TextLabel : UiGraphic, IColorTarget, IAlphaTarget
     public float minFontSize = 18f;
     public float maxFontSize = 72f;
 
-    [RuntimeState] string? fittedText;
+    // The text is a string, or (set with SetText) characters in the label's own buffer, turned into a
+    // string only when someone asks for one: a label that changes every frame then makes no garbage.
+    string? shown = "";
+    char[]? buffer;
+    int length;
+
+    [RuntimeState] char[]? fittedText;
+    [RuntimeState] int fittedLength = -1;
     [RuntimeState] Vector2 fittedBox;
     [RuntimeState] float fittedMin, fittedMax, fittedResult;
     [RuntimeState] ITextMeasurer? fittedWith;
 
     public TextLabel() => raycastTarget = false; // labels on buttons must not swallow the button's taps
+
+    /// <summary>The text as a string (made from the buffer on first asking after <see cref="SetText"/>).</summary>
+    public string text
+    {
+        get => shown ??= new string(buffer!, 0, length);
+        set => shown = value ?? "";
+    }
+
+    /// <summary>The text's characters, without making a string.</summary>
+    public ReadOnlyMemory<char> Characters => shown != null ? shown.AsMemory() : new ReadOnlyMemory<char>(buffer, 0, length);
+
+    /// <summary>Shows <paramref name="value"/>, copied into the label's own buffer: no string is made.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Characters.Span)) return;
+        if (buffer == null || buffer.Length < value.Length) buffer = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(buffer);
+        length = value.Length;
+        shown = null;
+    }
 
     public Color TweenColor { get => color; set => color = value; }
     public float TweenAlpha { get => color.a; set => color = color.WithAlpha(value); }
@@ -35,9 +61,12 @@ public class TextLabel : UiGraphic, IColorTarget, IAlphaTarget
         float lo = MathF.Max(1f, MathF.Min(minFontSize, maxFontSize) * pixelsPerUnit);
         float hi = MathF.Max(lo, MathF.Max(minFontSize, maxFontSize) * pixelsPerUnit);
         var measurer = TextMetrics.Measurer;
-        if (string.Equals(fittedText, text, StringComparison.Ordinal) && fittedBox == box && fittedMin == lo && fittedMax == hi && fittedWith == measurer)
+        var text = Characters.Span;
+        if (fittedLength >= 0 && text.SequenceEqual(new ReadOnlySpan<char>(fittedText, 0, fittedLength)) && fittedBox == box && fittedMin == lo && fittedMax == hi && fittedWith == measurer)
             return fittedResult;
-        fittedText = text;
+        if (fittedText == null || fittedText.Length < text.Length) fittedText = new char[Math.Max(16, text.Length * 2)];
+        text.CopyTo(fittedText);
+        fittedLength = text.Length;
         fittedBox = box;
         fittedMin = lo;
         fittedMax = hi;
@@ -46,7 +75,7 @@ public class TextLabel : UiGraphic, IColorTarget, IAlphaTarget
         return fittedResult;
     }
 
-    static float Fit(ITextMeasurer measurer, string text, Vector2 box, float lo, float hi)
+    static float Fit(ITextMeasurer measurer, ReadOnlySpan<char> text, Vector2 box, float lo, float hi)
     {
         if (text.Length == 0 || Fits(measurer, text, box, hi)) return hi;
         if (!Fits(measurer, text, box, lo)) return lo;
@@ -59,7 +88,7 @@ public class TextLabel : UiGraphic, IColorTarget, IAlphaTarget
         return lo;
     }
 
-    static bool Fits(ITextMeasurer measurer, string text, Vector2 box, float size)
+    static bool Fits(ITextMeasurer measurer, ReadOnlySpan<char> text, Vector2 box, float size)
     {
         var m = measurer.Measure(text, size);
         return m.X <= box.X && m.Y <= box.Y;
@@ -68,13 +97,14 @@ public class TextLabel : UiGraphic, IColorTarget, IAlphaTarget
     internal override void Paint(UiDrawList list, in ScreenRect rect, Vector2 pixelsPerUnit, float alpha)
     {
         float a = color.a * alpha;
-        if (a <= 0f || string.IsNullOrEmpty(text)) return;
+        var characters = Characters;
+        if (a <= 0f || characters.IsEmpty) return;
         list.Add(new UiDrawCommand
         {
             kind = UiDrawKind.Text,
             rect = rect,
             color = color.WithAlpha(a),
-            text = text,
+            text = characters,
             fontSize = ResolveFontSize(rect.size, Uniform(pixelsPerUnit)),
             alignment = alignment,
         });

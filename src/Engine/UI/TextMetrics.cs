@@ -6,7 +6,7 @@ namespace MosaicCrew.Engine.UI;
 public interface ITextMeasurer
 {
     /// <summary>Width and height in pixels of <paramref name="text"/> (lines split at '\n') at <paramref name="fontSize"/> pixels.</summary>
-    Vector2 Measure(string text, float fontSize);
+    Vector2 Measure(ReadOnlySpan<char> text, float fontSize);
 }
 
 /// <summary>The measurer auto-sizing uses: the host's font when it installs one, an estimate before that (headless).</summary>
@@ -20,7 +20,7 @@ public static class TextMetrics
         set => measurer = value ?? EstimatedTextMeasurer.Instance;
     }
 
-    public static Vector2 Measure(string text, float fontSize) => measurer.Measure(text, fontSize);
+    public static Vector2 Measure(ReadOnlySpan<char> text, float fontSize) => measurer.Measure(text, fontSize);
 }
 
 /// <summary>Widths of a typical sans-serif font, good enough to size labels without a font file.</summary>
@@ -28,7 +28,7 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
 {
     public static readonly EstimatedTextMeasurer Instance = new();
 
-    public Vector2 Measure(string text, float fontSize)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
     {
         float widest = 0f, line = 0f;
         int lines = 1;

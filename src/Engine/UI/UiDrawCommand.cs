@@ -38,8 +38,11 @@ public struct UiDrawCommand
     /// <summary>Sprite: fit inside the rectangle keeping the sprite's own aspect instead of stretching.</summary>
     public bool preserveAspect;
 
-    /// <summary>Text: the string (may hold '\n').</summary>
-    public string? text;
+    /// <summary>
+    /// Text: the characters (may hold '\n'): a string's, or a label's own buffer, which holds them only until
+    /// the label's text changes; whoever keeps a command past the frame keeps a copy of them.
+    /// </summary>
+    public ReadOnlyMemory<char> text;
     /// <summary>Text: the advance from one line to the next, in font sizes; a block of n lines is n x this x fontSize high.</summary>
     public const float LineSpacing = 1.2f;
 

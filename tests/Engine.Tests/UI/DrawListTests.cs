@@ -1,4 +1,5 @@
 using System.Numerics;
+using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Hosting;
 using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Engine.Tweens;
@@ -42,7 +43,7 @@ public sealed class DrawListTests
         Assert.True(rect.HasShadow);
         Assert.Equal(new Vector2(0, -5), rect.shadowOffset);
         Assert.Equal(UiDrawKind.Text, list[2].kind);
-        Assert.Equal("Merge", list[2].text);
+        Assert.Equal("Merge", list[2].text.ToString());
         Assert.Equal(25, list[2].fontSize);
         Assert.Equal(0.5f, list[2].color.a);
         Assert.Equal(UiAlignment.MiddleLeft, list[2].alignment);
@@ -85,6 +86,36 @@ public sealed class DrawListTests
 
         label.text = new string('W', 200);
         Assert.Equal(10, ui.Draw()[0].fontSize);
+    }
+
+    [Fact]
+    public void A_label_set_from_characters_draws_them_refits_to_them_and_a_copy_keeps_its_own()
+    {
+        var ui = new UiFixture();
+        var label = UiFixture.Element("label", ui.Canvas(), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200)).Owner.AddComponent<TextLabel>();
+        label.autoSize = true;
+        label.minFontSize = 10;
+        label.maxFontSize = 80;
+        Span<char> chars = stackalloc char[8];
+        "$20".CopyTo(chars);
+
+        label.SetText(chars[..3]);
+        Assert.Equal(("$20", 80f), (ui.Draw()[0].text.ToString(), ui.Draw()[0].fontSize));
+        var copy = SceneObject.Instantiate(label.Owner, Vector3.Zero, Quaternion.Identity, label.Transform.Parent).GetComponent<TextLabel>()!;
+
+        // Longer text in the same buffer: the draw list and the fit follow it, the copy does not.
+        "$2000000".CopyTo(chars);
+        label.SetText(chars);
+        var list = ui.Draw();
+        Assert.Equal("$2000000", list[0].text.ToString());
+        Assert.True(list[0].fontSize < 80f, "refitted to the longer text");
+        Assert.Equal("$20", list[1].text.ToString());
+        Assert.Equal(80f, list[1].fontSize);
+        Assert.Equal(("$2000000", "$20"), (label.text, copy.text));
+
+        // A string set afterwards wins over the buffer.
+        label.text = "$5";
+        Assert.Equal("$5", ui.Draw()[0].text.ToString());
     }
 
     [Fact]

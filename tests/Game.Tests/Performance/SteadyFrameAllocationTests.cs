@@ -1,5 +1,6 @@
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Storage;
+using MosaicCrew.Engine.UI;
 using MosaicCrew.Entities;
 using MosaicCrew.Tests.Flow;
 using MosaicCrew.UI;
@@ -28,6 +29,32 @@ public sealed class SteadyFrameAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_steady_stream_of_payments_rewrites_the_balance_and_draws_it_without_garbage()
+    {
+        using var w = new FlowWorld(startMoney: 0f);
+        w.FreezeWorkers();
+        var ui = UiWorld.Of(w.Runtime);
+        var list = new UiDrawList();
+        var label = w.Screens.Owner.GetComponentInChildren<UIComponentMoneyText>(true)!.moneyText!;
+        // A payment every frame, never the same balance twice; the first round gives buffers their size.
+        void Frame(int i)
+        {
+            w.Wallet.ModifyMoney(i % 3 == 0 ? 0.25f : 1.5f);
+            w.Step();
+            ui.BuildDrawList(list);
+        }
+        for (int i = 0; i < 120; i++) Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(Money.Format(w.Wallet.GetMoney()), label.text);
+        Assert.Contains(list.Commands.ToArray(), c => c.kind == UiDrawKind.Text && c.text.Span.SequenceEqual(label.text));
     }
 
     [Fact]

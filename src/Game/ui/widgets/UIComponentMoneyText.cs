@@ -22,7 +22,12 @@ public sealed class UIComponentMoneyText : Behaviour
 
     public void OnMoneyModify(float amount)
     {
-        if (moneyText != null) moneyText.text = Money.Format(amount);
+        if (moneyText != null)
+        {
+            // The balance changes with every payment: written into the label's own buffer, no string made.
+            Span<char> chars = stackalloc char[Money.MaxLength];
+            moneyText.SetText(chars[..Money.Write(amount, chars)]);
+        }
         if (moneyIcon == null || Global.SettingsManager.Calm) return;
         // A new pop replaces the running one: with many workers paying, pops would otherwise pile up.
         moneyIcon.KillTweens();
