@@ -21,6 +21,23 @@ public sealed class LodGroup : Component
     /// </summary>
     public int standInFromLevel = int.MaxValue;
 
+    /// <summary>The frame gatherer's view of the group: which group encloses it, and the level chosen this frame.</summary>
+    [RuntimeState] internal GroupRule rule;
+    [RuntimeState] bool onActiveObject;
+
+    protected internal override void ActiveChanged(bool active) => Track(IsAlive && Owner.ActiveInHierarchy);
+
+    protected internal override void Removed() => Track(false);
+
+    void Track(bool now)
+    {
+        if (now == onActiveObject) return;
+        onActiveObject = now;
+        rule = default;
+        // The parts under it must look again for the group that rules them.
+        Transform.HierarchyChanged();
+    }
+
     public int LevelCount
     {
         get
