@@ -19,7 +19,7 @@ internal interface IDrawn
 /// The components of one kind on active objects, in the order they arrived. A leaving one empties its slot
 /// and the set closes up now and then, so the order of the rest holds from frame to frame.
 /// </summary>
-internal sealed class DrawnSet<T> where T : Component, IDrawn
+internal class DrawnSet<T> where T : Component, IDrawn
 {
     T?[] items = new T?[16];
     int count, empty;
@@ -35,11 +35,16 @@ internal sealed class DrawnSet<T> where T : Component, IDrawn
         if (count == items.Length)
         {
             if (empty > 0) Compact();
-            else Array.Resize(ref items, items.Length * 2);
+            else
+            {
+                Array.Resize(ref items, items.Length * 2);
+                Grown(items.Length);
+            }
         }
         slot.set = this;
         slot.index = count;
-        items[count++] = item;
+        items[count] = item;
+        Joined(count++, item);
     }
 
     public void Remove(T item)
@@ -47,6 +52,7 @@ internal sealed class DrawnSet<T> where T : Component, IDrawn
         ref var slot = ref item.Slot;
         if (slot.set != this) return;
         items[slot.index] = null;
+        Left(slot.index);
         slot.set = null;
         empty++;
         if (empty > 64 && empty > count / 4) Compact();
@@ -60,10 +66,36 @@ internal sealed class DrawnSet<T> where T : Component, IDrawn
             var item = items[i];
             if (item == null) continue;
             item.Slot.index = kept;
-            items[kept++] = item;
+            items[kept] = item;
+            if (i != kept) Moved(i, kept);
+            kept++;
         }
         Array.Clear(items, kept, count - kept);
+        for (int i = kept; i < count; i++) Left(i);
         count = kept;
         empty = 0;
     }
+
+    /// <summary>Room for <paramref name="capacity"/> slots now.</summary>
+    protected virtual void Grown(int capacity) { }
+    protected virtual void Joined(int index, T item) { }
+    protected virtual void Left(int index) { }
+    protected virtual void Moved(int from, int to) { }
+}
+
+/// <summary>The renderers on active objects, each with what the frame gatherer keeps of it, side by side in one array.</summary>
+internal sealed class RendererSet : DrawnSet<MeshRenderer>
+{
+    public PlacedRenderer[] Placed { get; private set; } = new PlacedRenderer[16];
+
+    protected override void Grown(int capacity)
+    {
+        var placed = Placed;
+        Array.Resize(ref placed, capacity);
+        Placed = placed;
+    }
+
+    protected override void Joined(int index, MeshRenderer item) => Placed[index] = new PlacedRenderer { transform = item.Transform };
+    protected override void Left(int index) => Placed[index] = default;
+    protected override void Moved(int from, int to) => Placed[to] = Placed[from];
 }

@@ -81,10 +81,12 @@ public sealed class LodGroup : Component
     }
 
     /// <summary>The level to draw for a screen height given as a share of the screen (0..1).</summary>
-    public int LevelForScreenHeight(float share)
+    public int LevelForScreenHeight(float share) => LevelForScreenHeight(share, LevelCount);
+
+    internal int LevelForScreenHeight(float share, int levelCount)
     {
         int level = 0;
-        for (int i = 0; i < switchHeights.Length && level + 1 < LevelCount; i++)
+        for (int i = 0; i < switchHeights.Length && level + 1 < levelCount; i++)
             if (share < switchHeights[i]) level = i + 1;
         return level;
     }

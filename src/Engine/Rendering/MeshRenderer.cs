@@ -15,21 +15,10 @@ public sealed class MeshRenderer : Component, IDrawn
 
     [RuntimeState] Material? ownMaterial;
     [RuntimeState] DrawSlot drawSlot;
-    /// <summary>What the frame gatherer keeps of this renderer between frames; forgotten whenever it leaves the frame.</summary>
-    [RuntimeState] internal PlacedRenderer placed;
 
     ref DrawSlot IDrawn.Slot => ref drawSlot;
-
-    protected internal override void ActiveChanged(bool active)
-    {
-        if (!RenderRegistry.Sync(this, static d => d.renderers)) placed = default;
-    }
-
-    protected internal override void Removed()
-    {
-        RenderRegistry.Sync(this, static d => d.renderers, leaving: true);
-        placed = default;
-    }
+    protected internal override void ActiveChanged(bool active) => RenderRegistry.Sync(this, static d => d.renderers);
+    protected internal override void Removed() => RenderRegistry.Sync(this, static d => d.renderers, leaving: true);
 
     public bool Enabled { get => enabled; set => enabled = value; }
 

@@ -10,8 +10,8 @@ namespace MosaicCrew.Engine.Rendering;
 /// </summary>
 internal struct PlacedRenderer
 {
-    /// <summary>Null until the renderer is first placed.</summary>
-    public Transform? transform;
+    public Transform transform;
+    /// <summary>The transform's change count when placed; placed at all once <see cref="mesh"/> is set.</summary>
     public int changeCount;
     /// <summary>The mesh the bounding sphere was made for.</summary>
     public Mesh? mesh;

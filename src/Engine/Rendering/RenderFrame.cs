@@ -188,9 +188,10 @@ public sealed class RenderFrame
             if (items[i] is { } a) FigurePoser.Apply(a, dt);
     }
 
-    void AddRenderers(DrawnSet<MeshRenderer> set)
+    void AddRenderers(RendererSet set)
     {
         var items = set.Items;
+        var placed = set.Placed;
         int count = set.Count;
         for (int i = 0; i < count; i++)
         {
@@ -198,8 +199,8 @@ public sealed class RenderFrame
             if (r == null || !r.enabled) continue;
             var mesh = r.mesh;
             if (mesh == null) continue;
-            ref var p = ref r.placed;
-            var t = p.transform ??= r.Transform;
+            ref var p = ref placed[i];
+            var t = p.transform;
             if (!p.groupKnown || p.hierarchyVersion != t.HierarchyVersion)
             {
                 p.group = NearestGroup(t);
@@ -303,8 +304,8 @@ public sealed class RenderFrame
             }
         }
         rule.ruler = g;
-        rule.level = ChooseLevel(g, t);
         rule.levelCount = g.LevelCount;
+        rule.level = ChooseLevel(g, t, rule.levelCount);
         return ref rule;
     }
 
@@ -390,12 +391,12 @@ public sealed class RenderFrame
 
     static float MaxXZ(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
 
-    int ChooseLevel(LodGroup g, Transform t)
+    int ChooseLevel(LodGroup g, Transform t, int levelCount)
     {
         if (Camera == null || g.switchHeights.Length == 0) return 0;
         float dist = MathF.Max(0.01f, Vector3.Distance(t.Position, cameraPosition));
         var s = t.LossyScale;
         float size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        return g.LevelForScreenHeight(size / dist * lodScale);
+        return g.LevelForScreenHeight(size / dist * lodScale, levelCount);
     }
 }

@@ -9,7 +9,7 @@ namespace MosaicCrew.Engine.Rendering;
 /// </summary>
 internal sealed class RenderRegistry
 {
-    public readonly DrawnSet<MeshRenderer> renderers = new();
+    public readonly RendererSet renderers = new();
     public readonly DrawnSet<BlobShadow> shadows = new();
     public readonly DrawnSet<Trail> trails = new();
     public readonly DrawnSet<ParticleEffect> particles = new();
@@ -18,7 +18,7 @@ internal sealed class RenderRegistry
     public readonly DrawnSet<DirectionalLight> lights = new();
 
     /// <summary>Puts the component in its set while it is alive on an active object and takes it out otherwise; true when it is in.</summary>
-    public static bool Sync<T>(T c, Func<RenderRegistry, DrawnSet<T>> kind, bool leaving = false) where T : Component, IDrawn
+    public static bool Sync<T, TSet>(T c, Func<RenderRegistry, TSet> kind, bool leaving = false) where TSet : DrawnSet<T> where T : Component, IDrawn
     {
         // Asked of the object itself: a hook run during an activation may already have switched it back.
         bool wanted = !leaving && c.IsAlive && c.Owner.ActiveInHierarchy;
