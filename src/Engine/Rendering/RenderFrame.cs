@@ -81,6 +81,8 @@ public struct ShadowInstance
 public sealed class RenderFrame
 {
     static long lastStamp;
+    /// <summary>How many renderers ahead the gathering asks for the next ones' objects.</summary>
+    const int PrefetchAhead = 8;
 
     readonly Dictionary<(int mesh, string? texture, bool transparent, bool unlit), MeshBatch> batchByKey = new();
     readonly List<MeshBatch> allBatches = new();
@@ -195,6 +197,13 @@ public sealed class RenderFrame
         int count = set.Count;
         for (int i = 0; i < count; i++)
         {
+            if (i + PrefetchAhead < count)
+            {
+                Prefetch.Object(items[i + PrefetchAhead]);
+                Prefetch.Object(placed[i + PrefetchAhead].transform, 4);
+                // Its renderer was asked for a few steps ago.
+                Prefetch.Object(items[i + PrefetchAhead / 2]?.sharedMaterial);
+            }
             var r = items[i];
             if (r == null || !r.enabled) continue;
             var mesh = r.mesh;
