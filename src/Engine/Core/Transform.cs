@@ -81,6 +81,14 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>Both local values at once, marking the subtree moved once (posed figures set many parts a frame).</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
     public void LookAt(Vector3 point) => LookAt(point, Axes.Up);
 
     /// <summary>Turns +z toward the point.</summary>
