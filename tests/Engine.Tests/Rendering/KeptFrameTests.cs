@@ -49,6 +49,7 @@ public sealed class KeptFrameTests
     [InlineData("a standing-in group comes above")]
     [InlineData("the group's levels change")]
     [InlineData("the renderer is removed")]
+    [InlineData("one of two renderers on the part is removed, then the part moves")]
     [InlineData("the holder is destroyed")]
     [InlineData("the colour turns clear")]
     [InlineData("the colour turns see-through")]
@@ -102,6 +103,18 @@ public sealed class KeptFrameTests
             }
             case "the group's levels change": group.levelOf = new[] { 1, 0 }; break;
             case "the renderer is removed": part.Owner.RemoveComponent(part); break;
+            case "one of two renderers on the part is removed, then the part moves":
+            {
+                var second = part.Owner.AddComponent<MeshRenderer>();
+                second.mesh = Mesh.Cylinder;
+                rt.Step(1f / 60f);
+                new RenderFrame().Gather(rt);
+                part.Owner.RemoveComponent(part);
+                rt.Step(1f / 60f);
+                new RenderFrame().Gather(rt);
+                part.Transform.LocalPosition = new Vector3(1, 0, 0);
+                break;
+            }
             case "the holder is destroyed": holder.Destroy(); break;
             case "the colour turns clear": part.material.color = Color.clear; break;
             case "the colour turns see-through": part.material.color = new Color(1, 1, 1, 0.5f); break;
