@@ -13,8 +13,8 @@ namespace MosaicCrew.Bench.Render;
 /// </summary>
 public static class FigureTriangles
 {
-    const int Width = 540, Height = 960;
-    const float Step = 1f / 60f;
+    const int Width = PlayedLevel.Width, Height = PlayedLevel.Height;
+    const float Step = PlayedLevel.Step;
 
     public static void Run(string level, int workers)
     {
@@ -48,28 +48,8 @@ public static class FigureTriangles
     /// <summary>Boots the level without a window, adds level-0 workers up to <paramref name="workers"/> and hands them over.</summary>
     static void WithLevel(string level, int workers, Action<Runtime, List<Entity>> measure)
     {
-        var profile = Directory.CreateTempSubdirectory("mosaic-crew-triangles-").FullName;
-        try
-        {
-            Rng.Seed(3);
-            var runtime = new Runtime();
-            runtime.Input.ScreenWidth = Width;
-            runtime.Input.ScreenHeight = Height;
-            var content = Path.Combine(AppContext.BaseDirectory, "content");
-            MosaicCrew.Engine.Services.HostServices.Install(runtime, profile);
-            runtime.Boot(MosaicCrew.Authoring.GameAuthoring.Boot(runtime, content, level));
-            // The opening view settles before anyone is counted.
-            for (int i = 0; i < 120; i++) runtime.Step(Step);
-            var manager = EntitiesManager.instance ?? throw new InvalidOperationException($"The level '{level}' did not start.");
-            while (manager.GetAmount(EntityType.Worker) < workers) manager.CreateEntity(EntityType.Worker, 0, false, true).OnStart();
-            runtime.Step(Step);
-            measure(runtime, manager.GetEntities(EntityType.Worker).ToList());
-            runtime.Quit();
-        }
-        finally
-        {
-            try { Directory.Delete(profile, true); } catch (IOException) { }
-        }
+        using var played = new PlayedLevel(level, workers);
+        measure(played.Runtime, played.Crew);
     }
 
     /// <summary>Each worker's own triangles, workers out of view left out.</summary>

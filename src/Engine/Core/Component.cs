@@ -27,7 +27,7 @@ public abstract class Component
     /// <summary>Called when the component leaves for good (removed or its object destroyed).</summary>
     protected internal virtual void Removed() { }
 
-    /// <summary>Called when the owning object's active-in-hierarchy state changes.</summary>
+    /// <summary>Called when the owning object's active-in-hierarchy state changes, and when the component joins an active object.</summary>
     protected internal virtual void ActiveChanged(bool active) { }
 
     public static bool Exists(Component? c) => c != null && c.IsAlive;

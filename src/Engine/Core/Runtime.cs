@@ -54,6 +54,8 @@ public sealed class Runtime
     public IInputSource? InputSource { get; set; }
 
     internal ComponentRegistry Registry { get; }
+    /// <summary>What the frame gatherer draws from: the drawn components on active objects.</summary>
+    internal Rendering.RenderRegistry Drawables { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
     public bool IsPaused { get; private set; }

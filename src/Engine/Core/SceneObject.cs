@@ -132,6 +132,7 @@ public sealed class SceneObject
         var rt = Runtime.Current;
         rt.Registry.Add(c);
         if (runHooks && activeInHierarchy) rt.Lifecycle.Activate(c);
+        if (activeInHierarchy) c.ActiveChanged(true);
     }
 
     /// <summary>Removes at once: its Deactivated and Destroyed hooks run now.</summary>

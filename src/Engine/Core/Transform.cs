@@ -81,6 +81,14 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>Both local values at once, marking the subtree moved once (posed figures set many parts a frame).</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
     public void LookAt(Vector3 point) => LookAt(point, Axes.Up);
 
     /// <summary>Turns +z toward the point.</summary>
@@ -129,6 +137,7 @@ public sealed class Transform
         else Owner.Scene?.AddRoot(Owner);
 
         MarkDirty();
+        HierarchyChanged();
         if (keepWorld)
         {
             Position = pos;
@@ -177,6 +186,19 @@ public sealed class Transform
     /// poses (physics) can skip the ones nobody touched.
     /// </summary>
     internal int ChangeCount { get; private set; }
+
+    /// <summary>
+    /// Grows on this transform and everything under it when it changes parent, or when a component that
+    /// rules what lies under it (a level-of-detail group) comes or goes above, so the renderer knows when to
+    /// look again for what rules a part.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        for (int i = 0; i < children.Count; i++) children[i].HierarchyChanged();
+    }
 
     /// <summary>One system mirroring this pose (the physics body), told of every change.</summary>
     internal ITransformWatcher? Watcher { get; set; }

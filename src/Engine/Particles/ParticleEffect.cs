@@ -1,3 +1,4 @@
+using MosaicCrew.Engine.Rendering;
 using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Mathematics;
@@ -31,7 +32,7 @@ public struct ParticleBurst
 /// CPU-simulated particles in world space. The host draws <see cref="Particles"/> as camera-facing quads
 /// tinted by <see cref="rendererColor"/>.
 /// </summary>
-public sealed class ParticleEffect : Behaviour
+public sealed class ParticleEffect : Behaviour, IDrawn
 {
     // Designer data.
     public float duration = 1f;
@@ -64,6 +65,11 @@ public sealed class ParticleEffect : Behaviour
     [RuntimeState] float emitCarry;
     [RuntimeState] int nextBurst;
     [RuntimeState] bool emitting;
+
+    [RuntimeState] DrawSlot drawSlot;
+    ref DrawSlot IDrawn.Slot => ref drawSlot;
+    protected internal override void ActiveChanged(bool active) => RenderRegistry.Sync(this, static d => d.particles);
+    protected internal override void Removed() => RenderRegistry.Sync(this, static d => d.particles, leaving: true);
 
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
     public int ParticleCount => count;

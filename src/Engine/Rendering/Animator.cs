@@ -6,7 +6,7 @@ namespace MosaicCrew.Engine.Rendering;
 /// Named bool and float parameters that drive a character's pose; the host reads them when it poses the
 /// figure (<see cref="FigurePoser"/>). Unknown names read as false / 0.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IDrawn
 {
     public bool enabled = true;
     /// <summary>Playback speed of the pose animation.</summary>
@@ -25,6 +25,11 @@ public sealed class Animator : Component
     [RuntimeState] public float poseTime;
     /// <summary>The posed parts and their rest poses, found on first pose.</summary>
     [RuntimeState] internal object? rig;
+
+    [RuntimeState] DrawSlot drawSlot;
+    ref DrawSlot IDrawn.Slot => ref drawSlot;
+    protected internal override void ActiveChanged(bool active) => RenderRegistry.Sync(this, static d => d.animators);
+    protected internal override void Removed() => RenderRegistry.Sync(this, static d => d.animators, leaving: true);
 
     public void SetBool(string name, bool value) => bools[name] = value;
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;

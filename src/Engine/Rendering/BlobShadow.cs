@@ -3,7 +3,7 @@ using MosaicCrew.Engine.Core;
 namespace MosaicCrew.Engine.Rendering;
 
 /// <summary>A soft dark disc on the ground under the object (characters, pieces); it fades as the object rises.</summary>
-public sealed class BlobShadow : Component
+public sealed class BlobShadow : Component, IDrawn
 {
     public bool enabled = true;
     public float radius = 0.5f;
@@ -15,6 +15,11 @@ public sealed class BlobShadow : Component
     public float fadeHeight = 3f;
     /// <summary>When set, an oval of these half widths on x and z (world units, the object's scale ignored) instead of the round <see cref="radius"/>.</summary>
     public System.Numerics.Vector2 extents;
+
+    [RuntimeState] DrawSlot drawSlot;
+    ref DrawSlot IDrawn.Slot => ref drawSlot;
+    protected internal override void ActiveChanged(bool active) => RenderRegistry.Sync(this, static d => d.shadows);
+    protected internal override void Removed() => RenderRegistry.Sync(this, static d => d.shadows, leaving: true);
 
     /// <summary>Opacity for an object at world height <paramref name="y"/>.</summary>
     public float OpacityAt(float y)

@@ -4,7 +4,7 @@ using MosaicCrew.Engine.Mathematics;
 namespace MosaicCrew.Engine.Rendering;
 
 /// <summary>Sunlight shining along the object's +z, with the scene's ambient light and blob-shadow darkness.</summary>
-public sealed class DirectionalLight : Component
+public sealed class DirectionalLight : Component, IDrawn
 {
     public bool enabled = true;
     public Color color = new(1f, 0.97f, 0.92f, 1f);
@@ -14,6 +14,11 @@ public sealed class DirectionalLight : Component
     public Color groundAmbient = new(0.3f, 0.28f, 0.27f, 1f);
     /// <summary>How dark blob shadows are at their centre, 0..1.</summary>
     public float shadowStrength = 0.5f;
+
+    [RuntimeState] DrawSlot drawSlot;
+    ref DrawSlot IDrawn.Slot => ref drawSlot;
+    protected internal override void ActiveChanged(bool active) => RenderRegistry.Sync(this, static d => d.lights);
+    protected internal override void Removed() => RenderRegistry.Sync(this, static d => d.lights, leaving: true);
 
     /// <summary>The first enabled light on an active object of the current runtime's scenes, if any.</summary>
     public static DirectionalLight? Find(List<Scene> scenes)

@@ -43,8 +43,7 @@ public static class FigurePoser
         public readonly void Set(Quaternion turn, Vector3 offset)
         {
             if (t == null) return;
-            t.LocalRotation = turn * rotation;
-            t.LocalPosition = pivot + Vector3.Transform(position - pivot, turn) + offset;
+            t.SetLocalPositionAndRotation(pivot + Vector3.Transform(position - pivot, turn) + offset, turn * rotation);
         }
     }
 

@@ -21,6 +21,23 @@ public sealed class LodGroup : Component
     /// </summary>
     public int standInFromLevel = int.MaxValue;
 
+    /// <summary>The frame gatherer's view of the group: which group encloses it, and the level chosen this frame.</summary>
+    [RuntimeState] internal GroupRule rule;
+    [RuntimeState] bool onActiveObject;
+
+    protected internal override void ActiveChanged(bool active) => Track(IsAlive && Owner.ActiveInHierarchy);
+
+    protected internal override void Removed() => Track(false);
+
+    void Track(bool now)
+    {
+        if (now == onActiveObject) return;
+        onActiveObject = now;
+        rule = default;
+        // The parts under it must look again for the group that rules them.
+        Transform.HierarchyChanged();
+    }
+
     public int LevelCount
     {
         get
@@ -64,10 +81,12 @@ public sealed class LodGroup : Component
     }
 
     /// <summary>The level to draw for a screen height given as a share of the screen (0..1).</summary>
-    public int LevelForScreenHeight(float share)
+    public int LevelForScreenHeight(float share) => LevelForScreenHeight(share, LevelCount);
+
+    internal int LevelForScreenHeight(float share, int levelCount)
     {
         int level = 0;
-        for (int i = 0; i < switchHeights.Length && level + 1 < LevelCount; i++)
+        for (int i = 0; i < switchHeights.Length && level + 1 < levelCount; i++)
             if (share < switchHeights[i]) level = i + 1;
         return level;
     }

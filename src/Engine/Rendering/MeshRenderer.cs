@@ -7,13 +7,18 @@ namespace MosaicCrew.Engine.Rendering;
 /// shared with other renderers; reading <see cref="material"/> gives this renderer its own copy first,
 /// so that a change of colour stays on this renderer.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IDrawn
 {
     public bool enabled = true;
     public Mesh? mesh;
     public Material? sharedMaterial;
 
     [RuntimeState] Material? ownMaterial;
+    [RuntimeState] DrawSlot drawSlot;
+
+    ref DrawSlot IDrawn.Slot => ref drawSlot;
+    protected internal override void ActiveChanged(bool active) => RenderRegistry.Sync(this, static d => d.renderers);
+    protected internal override void Removed() => RenderRegistry.Sync(this, static d => d.renderers, leaving: true);
 
     public bool Enabled { get => enabled; set => enabled = value; }
 

@@ -21,10 +21,13 @@ public struct MeshInstance
 /// <summary>Every visible copy of one mesh with one texture and blend mode: one instanced draw.</summary>
 public sealed class MeshBatch
 {
-    internal MeshBatch(Mesh mesh, string? texture, bool transparent, bool unlit)
+    internal MeshBatch(RenderFrame frame, Mesh mesh, string? texture, bool transparent, bool unlit)
     {
-        Mesh = mesh; Texture = texture; Transparent = transparent; Unlit = unlit;
+        Frame = frame; Mesh = mesh; Texture = texture; Transparent = transparent; Unlit = unlit;
     }
+
+    /// <summary>The frame this batch belongs to.</summary>
+    internal RenderFrame Frame { get; }
 
     public Mesh Mesh { get; }
     public string? Texture { get; }
@@ -68,10 +71,19 @@ public struct ShadowInstance
 /// <summary>
 /// What is to be drawn this frame, gathered from the loaded scenes: the camera, the light, mesh batches,
 /// blob shadows, trails, particle effects and world texts. Reused from frame to frame; gathering allocates
-/// nothing once the batches exist.
+/// nothing once the batches exist. It reads the runtime's sets of drawn components rather than walking the
+/// scenes, and of each renderer it works out again only what changed: the world matrix and bounding sphere
+/// when its transform moved, the level-of-detail group above it when the hierarchy changed. What depends on
+/// the camera (the view test, the levels of detail, the coarser meshes) and on the renderer's own settings
+/// is looked at every frame. Within a batch the copies come in the order their renderers joined the frame,
+/// which is steady from frame to frame (see-through ones are sorted by distance).
 /// </summary>
 public sealed class RenderFrame
 {
+    static long lastStamp;
+    /// <summary>How many renderers ahead the gathering asks for the next ones' objects.</summary>
+    const int PrefetchAhead = 8;
+
     readonly Dictionary<(int mesh, string? texture, bool transparent, bool unlit), MeshBatch> batchByKey = new();
     readonly List<MeshBatch> allBatches = new();
     readonly List<MeshBatch> batches = new();
@@ -80,10 +92,10 @@ public sealed class RenderFrame
     readonly List<ParticleEffect> particles = new();
     readonly List<WorldText> texts = new();
     readonly List<Scene> scenes = new();
-    MeshBatch? lastBatch;
     float[] sortKeys = new float[64];
+    /// <summary>Tells one gathering from every other, so a group's level is worked out once per gathering.</summary>
+    long stamp;
     float lodScale;
-    float poseDelta;
     readonly Vector4[] frustum = new Vector4[6];
     Vector3 cameraForward;
     /// <summary>Screen pixels covered by one world unit at one unit of depth (0 without a camera).</summary>
@@ -106,19 +118,15 @@ public sealed class RenderFrame
     /// <summary>Collects the frame; with <paramref name="poseDelta"/> of 0 or more, figures under animators are posed first.</summary>
     public void Gather(Runtime runtime, float poseDelta = -1f)
     {
-        this.poseDelta = poseDelta;
+        stamp = Interlocked.Increment(ref lastStamp);
         foreach (var b in allBatches) b.Clear();
         batches.Clear(); shadows.Clear(); trails.Clear(); particles.Clear(); texts.Clear();
         InstanceCount = 0;
         Culled = 0;
-        lastBatch = null;
 
-        scenes.Clear();
-        scenes.Add(runtime.Scenes.PersistentScene);
-        for (int i = 0; i < runtime.Scenes.Loaded.Count; i++) scenes.Add(runtime.Scenes.Loaded[i]);
-
+        var drawn = runtime.Drawables;
         Camera = Camera.Main;
-        Light = DirectionalLight.Find(scenes);
+        Light = FindLight(runtime, drawn.lights);
         cull = false;
         pixelsPerUnitAtOne = 0f;
         if (Camera != null)
@@ -135,11 +143,13 @@ public sealed class RenderFrame
             }
         }
 
-        for (int s = 0; s < scenes.Count; s++)
-        {
-            var roots = scenes[s].Roots;
-            for (int i = 0; i < roots.Count; i++) Visit(roots[i].Transform, null, 0);
-        }
+        // Every figure is posed before any part is placed, so the parts are drawn where the pose put them.
+        if (poseDelta >= 0f) Pose(drawn.animators, poseDelta);
+        AddRenderers(drawn.renderers);
+        AddShadows(drawn.shadows);
+        AddTrails(drawn.trails);
+        AddParticles(drawn.particles);
+        AddTexts(drawn.texts);
 
         // Opaque batches first, then see-through ones, each group in first-seen order.
         for (int pass = 0; pass < 2; pass++)
@@ -151,52 +161,197 @@ public sealed class RenderFrame
                 }
     }
 
-    void Visit(Transform t, LodGroup? lod, int lodLevel)
+    /// <summary>The first enabled light in the scenes' order; with one enabled light (the usual case) no scene is walked.</summary>
+    DirectionalLight? FindLight(Runtime runtime, DrawnSet<DirectionalLight> lights)
     {
-        var o = t.Owner;
-        if (!o.ActiveInHierarchy) return;
-        var comps = o.Components;
-        // The level of detail rules the object's own renderers too, wherever it sits among them; a group
-        // standing in for what lies under it keeps the say over nested groups.
-        if (lod == null || lodLevel < lod.standInFromLevel)
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is LodGroup g && g.IsAlive)
-                {
-                    lod = g;
-                    lodLevel = ChooseLevel(g);
-                    break;
-                }
-        for (int i = 0; i < comps.Count; i++)
+        DirectionalLight? only = null;
+        var items = lights.Items;
+        for (int i = 0; i < lights.Count; i++)
         {
-            switch (comps[i])
+            var l = items[i];
+            if (l == null || !l.enabled) continue;
+            if (only != null)
             {
-                // Before the children are walked, so the posed parts are drawn where the pose put them.
-                case Animator a when poseDelta >= 0f && a.IsAlive:
-                    FigurePoser.Apply(a, poseDelta);
-                    break;
-                case MeshRenderer r when r.enabled && r.mesh != null && r.IsAlive:
-                    if (lod != null && lod.LevelCount > 1 && !lod.DrawsAt(r, lodLevel)) break;
-                    AddRenderer(r, t);
-                    break;
-                case BlobShadow b when b.enabled && b.IsAlive:
-                    var p = t.Position;
-                    float opacity = b.OpacityAt(p.Y);
-                    if (opacity > 0f)
-                        shadows.Add(new ShadowInstance { position = new Vector3(p.X, b.groundHeight, p.Z), radius = b.radius * MaxXZ(t.LossyScale), opacity = opacity, extents = b.extents });
-                    break;
-                case Trail tr when tr.IsActiveAndEnabled && (tr.PointCount > 0):
-                    trails.Add(tr);
-                    break;
-                case ParticleEffect pe when pe.IsAlive && pe.ParticleCount > 0:
-                    particles.Add(pe);
-                    break;
-                case WorldText wt when wt.enabled && wt.IsAlive && wt.text.Length > 0 && wt.color.a > 0f:
-                    texts.Add(wt);
-                    break;
+                scenes.Clear();
+                scenes.Add(runtime.Scenes.PersistentScene);
+                for (int s = 0; s < runtime.Scenes.Loaded.Count; s++) scenes.Add(runtime.Scenes.Loaded[s]);
+                return DirectionalLight.Find(scenes);
+            }
+            only = l;
+        }
+        // An object lights the scene with its first light only; a later one on it is never used.
+        return only != null && only.Owner.GetComponent<DirectionalLight>() == only ? only : null;
+    }
+
+    static void Pose(DrawnSet<Animator> animators, float dt)
+    {
+        var items = animators.Items;
+        for (int i = 0; i < animators.Count; i++)
+            if (items[i] is { } a) FigurePoser.Apply(a, dt);
+    }
+
+    void AddRenderers(RendererSet set)
+    {
+        var items = set.Items;
+        var placed = set.Placed;
+        int count = set.Count;
+        for (int i = 0; i < count; i++)
+        {
+            if (i + PrefetchAhead < count)
+            {
+                Prefetch.Object(items[i + PrefetchAhead]);
+                Prefetch.Object(placed[i + PrefetchAhead].transform, 4);
+                // Its renderer was asked for a few steps ago.
+                Prefetch.Object(items[i + PrefetchAhead / 2]?.sharedMaterial);
+            }
+            var r = items[i];
+            if (r == null || !r.enabled) continue;
+            var mesh = r.mesh;
+            if (mesh == null) continue;
+            ref var p = ref placed[i];
+            var t = p.transform;
+            if (!p.groupKnown || p.hierarchyVersion != t.HierarchyVersion)
+            {
+                p.group = NearestGroup(t);
+                p.hierarchyVersion = t.HierarchyVersion;
+                p.groupKnown = true;
+            }
+            if (p.group != null)
+            {
+                ref var rule = ref Rule(p.group);
+                var ruler = rule.ruler!;
+                if (ruler.rule.levelCount > 1 && !ruler.DrawsAt(r, rule.level)) continue;
+            }
+            var m = r.sharedMaterial;
+            var color = m?.color ?? Color.white;
+            if (color.a <= 0f) continue;
+            if (p.mesh != mesh || p.changeCount != t.ChangeCount) Place(ref p, t, mesh);
+            if (!InView(p.centre, p.radius)) { Culled++; continue; }
+            if (mesh.Coarse != null && pixelsPerUnitAtOne > 0f)
+            {
+                float depth = MathF.Max(Vector3.Dot(p.centre - cameraPosition, cameraForward), 1e-3f);
+                float pixels = p.radius * 2f * pixelsPerUnitAtOne / depth;
+                while (mesh.Coarse != null && pixels < mesh.CoarseBelowPixels) mesh = mesh.Coarse;
+            }
+
+            string? texture = m?.texture;
+            bool transparent = m != null && m.IsTransparent;
+            bool unlit = m != null && m.unlit;
+            var batch = p.batch;
+            if (batch == null || batch.Frame != this || batch.Mesh != mesh || batch.Texture != texture || batch.Transparent != transparent || batch.Unlit != unlit)
+                p.batch = batch = BatchFor(mesh, texture, transparent, unlit);
+            var uv = m != null ? new Vector4(m.textureOffset, m.textureScale.X, m.textureScale.Y) : new Vector4(0, 0, 1, 1);
+            batch.Add(new MeshInstance { model = p.model, color = color, uvTransform = uv });
+            InstanceCount++;
+        }
+    }
+
+    /// <summary>The world matrix with its normal scale, and the bounding sphere: the mesh's box centre moved, its half diagonal times the longest axis.</summary>
+    static void Place(ref PlacedRenderer p, Transform t, Mesh mesh)
+    {
+        var model = WithNormalScale(t.LocalToWorld);
+        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        float longest = MathF.Sqrt(1f / MathF.Max(MathF.Min(model.M14, MathF.Min(model.M24, model.M34)), 1e-20f));
+        p.radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * longest;
+        p.centre = new Vector3(
+            localCentre.X * model.M11 + localCentre.Y * model.M21 + localCentre.Z * model.M31 + model.M41,
+            localCentre.X * model.M12 + localCentre.Y * model.M22 + localCentre.Z * model.M32 + model.M42,
+            localCentre.X * model.M13 + localCentre.Y * model.M23 + localCentre.Z * model.M33 + model.M43);
+        p.model = model;
+        p.mesh = mesh;
+        p.changeCount = t.ChangeCount;
+    }
+
+    MeshBatch BatchFor(Mesh mesh, string? texture, bool transparent, bool unlit)
+    {
+        var key = (mesh.Id, texture, transparent, unlit);
+        if (!batchByKey.TryGetValue(key, out var batch))
+        {
+            batch = new MeshBatch(this, mesh, texture, transparent, unlit);
+            batchByKey.Add(key, batch);
+            allBatches.Add(batch);
+        }
+        return batch;
+    }
+
+    /// <summary>The level-of-detail group on the object or nearest above it: an object's first living group is its group.</summary>
+    static LodGroup? NearestGroup(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            var comps = t.Owner.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is LodGroup g && g.IsAlive) return g;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Which group rules the parts under <paramref name="g"/> this gathering, and at which level: the group
+    /// itself, unless an enclosing group has reached the level from which it stands in for all under it.
+    /// </summary>
+    ref GroupRule Rule(LodGroup g)
+    {
+        ref var rule = ref g.rule;
+        if (rule.stamp == stamp) return ref rule;
+        var t = rule.transform ??= g.Transform;
+        if (!rule.outerKnown || rule.hierarchyVersion != t.HierarchyVersion)
+        {
+            rule.outer = NearestGroup(t.Parent);
+            rule.hierarchyVersion = t.HierarchyVersion;
+            rule.outerKnown = true;
+        }
+        rule.stamp = stamp;
+        if (rule.outer != null)
+        {
+            ref var outer = ref Rule(rule.outer);
+            if (outer.level >= outer.ruler!.standInFromLevel)
+            {
+                rule.ruler = outer.ruler;
+                rule.level = outer.level;
+                return ref rule;
             }
         }
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], lod, lodLevel);
+        rule.ruler = g;
+        rule.levelCount = g.LevelCount;
+        rule.level = ChooseLevel(g, t, rule.levelCount);
+        return ref rule;
+    }
+
+    void AddShadows(DrawnSet<BlobShadow> set)
+    {
+        var items = set.Items;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var b = items[i];
+            if (b == null || !b.enabled) continue;
+            var t = b.Transform;
+            var p = t.Position;
+            float opacity = b.OpacityAt(p.Y);
+            if (opacity > 0f)
+                shadows.Add(new ShadowInstance { position = new Vector3(p.X, b.groundHeight, p.Z), radius = b.radius * MaxXZ(t.LossyScale), opacity = opacity, extents = b.extents });
+        }
+    }
+
+    void AddTrails(DrawnSet<Trail> set)
+    {
+        var items = set.Items;
+        for (int i = 0; i < set.Count; i++)
+            if (items[i] is { } tr && tr.IsActiveAndEnabled && tr.PointCount > 0) trails.Add(tr);
+    }
+
+    void AddParticles(DrawnSet<ParticleEffect> set)
+    {
+        var items = set.Items;
+        for (int i = 0; i < set.Count; i++)
+            if (items[i] is { } pe && pe.ParticleCount > 0) particles.Add(pe);
+    }
+
+    void AddTexts(DrawnSet<WorldText> set)
+    {
+        var items = set.Items;
+        for (int i = 0; i < set.Count; i++)
+            if (items[i] is { } wt && wt.enabled && wt.text.Length > 0 && wt.color.a > 0f) texts.Add(wt);
     }
 
     /// <summary>The six clip planes of a row-vector view-projection matrix, pointing inwards, normalised.</summary>
@@ -245,56 +400,12 @@ public sealed class RenderFrame
 
     static float MaxXZ(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
 
-    int ChooseLevel(LodGroup g)
+    int ChooseLevel(LodGroup g, Transform t, int levelCount)
     {
         if (Camera == null || g.switchHeights.Length == 0) return 0;
-        var t = g.Transform;
         float dist = MathF.Max(0.01f, Vector3.Distance(t.Position, cameraPosition));
         var s = t.LossyScale;
         float size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        return g.LevelForScreenHeight(size / dist * lodScale);
-    }
-
-    void AddRenderer(MeshRenderer r, Transform t)
-    {
-        var m = r.sharedMaterial;
-        var color = m?.color ?? Color.white;
-        if (color.a <= 0f) return;
-        var model = WithNormalScale(t.LocalToWorld);
-        // Bounding sphere in the world: the mesh's box centre moved, its half diagonal times the longest axis.
-        var mesh = r.mesh!;
-        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        float longest = MathF.Sqrt(1f / MathF.Max(MathF.Min(model.M14, MathF.Min(model.M24, model.M34)), 1e-20f));
-        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * longest;
-        var centre = new Vector3(
-            localCentre.X * model.M11 + localCentre.Y * model.M21 + localCentre.Z * model.M31 + model.M41,
-            localCentre.X * model.M12 + localCentre.Y * model.M22 + localCentre.Z * model.M32 + model.M42,
-            localCentre.X * model.M13 + localCentre.Y * model.M23 + localCentre.Z * model.M33 + model.M43);
-        if (!InView(centre, radius)) { Culled++; return; }
-        if (mesh.Coarse != null && pixelsPerUnitAtOne > 0f)
-        {
-            float depth = MathF.Max(Vector3.Dot(centre - cameraPosition, cameraForward), 1e-3f);
-            float pixels = radius * 2f * pixelsPerUnitAtOne / depth;
-            while (mesh.Coarse != null && pixels < mesh.CoarseBelowPixels) mesh = mesh.Coarse;
-        }
-
-        string? texture = m?.texture;
-        bool transparent = m != null && m.IsTransparent;
-        bool unlit = m != null && m.unlit;
-        var batch = lastBatch;
-        if (batch == null || batch.Mesh != mesh || batch.Texture != texture || batch.Transparent != transparent || batch.Unlit != unlit)
-        {
-            var key = (mesh.Id, texture, transparent, unlit);
-            if (!batchByKey.TryGetValue(key, out batch))
-            {
-                batch = new MeshBatch(mesh, texture, transparent, unlit);
-                batchByKey.Add(key, batch);
-                allBatches.Add(batch);
-            }
-            lastBatch = batch;
-        }
-        var uv = m != null ? new Vector4(m.textureOffset, m.textureScale.X, m.textureScale.Y) : new Vector4(0, 0, 1, 1);
-        batch.Add(new MeshInstance { model = model, color = color, uvTransform = uv });
-        InstanceCount++;
+        return g.LevelForScreenHeight(size / dist * lodScale, levelCount);
     }
 }

@@ -16,7 +16,7 @@ public struct TrailPoint
 /// has moved <see cref="minVertexDistance"/>; points fade from <see cref="startColor"/> to
 /// <see cref="endColor"/> and vanish after <see cref="time"/> seconds. The host draws it facing the camera.
 /// </summary>
-public sealed class Trail : Behaviour
+public sealed class Trail : Behaviour, IDrawn
 {
     public const int MaxPoints = 64;
 
@@ -33,6 +33,11 @@ public sealed class Trail : Behaviour
     readonly TrailPoint[] points = new TrailPoint[MaxPoints];
     [RuntimeState] int first;
     [RuntimeState] int count;
+
+    [RuntimeState] DrawSlot drawSlot;
+    ref DrawSlot IDrawn.Slot => ref drawSlot;
+    protected internal override void ActiveChanged(bool active) => RenderRegistry.Sync(this, static d => d.trails);
+    protected internal override void Removed() => RenderRegistry.Sync(this, static d => d.trails, leaving: true);
 
     public int PointCount => count;
 
