@@ -29,9 +29,10 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    // A value written again unchanged marks nothing: a standing crew rewrites its poses every frame.
+    public Vector3 LocalPosition { get => localPosition; set { if (value == localPosition) return; localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { if (value == localRotation) return; localRotation = value; MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { if (value == localScale) return; localScale = value; MarkDirty(); } }
 
     public Vector3 LocalEulerAngles
     {
@@ -84,6 +85,7 @@ public sealed class Transform
     /// <summary>Both local values at once, marking the subtree moved once (posed figures set many parts a frame).</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (position == localPosition && rotation == localRotation) return;
         localPosition = position;
         localRotation = rotation;
         MarkDirty();

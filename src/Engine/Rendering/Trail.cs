@@ -49,7 +49,12 @@ public sealed class Trail : Behaviour, IDrawn
 
     protected internal override void Deactivated() => Clear();
 
-    protected internal override void LateFrame() => Record(Transform.Position, GameTime.time);
+    protected internal override void LateFrame()
+    {
+        // Nothing to age or add: skip reading the world position, which would clean the parent chain.
+        if (!emitting && count == 0) return;
+        Record(Transform.Position, GameTime.time);
+    }
 
     /// <summary>Drops points older than the lifetime and adds the current position when emitting; public for tools and tests.</summary>
     public void Record(Vector3 position, float now)
