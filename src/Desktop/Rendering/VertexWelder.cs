@@ -110,7 +110,7 @@ internal static class VertexWelder
         }
         // A place that leads no triangle: no face reads its normal.
         for (int v = 0; v < p.Count; v++)
-            if (!given[v]) n[v] = Vector3.UnitY;
+            if (!given[v]) n[v] = MosaicCrew.Engine.Mathematics.Axes.Up;
         return new WeldedMesh(p.ToArray(), n.ToArray(), new Vector2[p.Count], indices, true);
     }
 }

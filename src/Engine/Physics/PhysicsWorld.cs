@@ -180,8 +180,7 @@ public sealed class PhysicsWorld : ISceneSystem
     static bool MayLeanOn(RigidBody other, float baseY)
     {
         var b = other.Body!;
-        var up = Jitter2.LinearMath.JVector.Transform(Jitter2.LinearMath.JVector.UnitY, b.Orientation);
-        if (MathF.Abs(up.Y) < FlatCosine) return true;
+        if (MathF.Abs(UpwardShare(b)) < FlatCosine) return true;
         float lowest = float.MaxValue;
         foreach (var s in b.Shapes) lowest = MathF.Min(lowest, s.WorldBoundingBox.Min.Y);
         return lowest > baseY + PhysicsSettings.TouchMargin;
@@ -196,6 +195,9 @@ public sealed class PhysicsWorld : ISceneSystem
     /// <summary>Lying flat: its up axis within about 8 degrees of the vertical.</summary>
     const float FlatCosine = 0.99f;
 
+    /// <summary>How far the body's own up axis points up: 1 upright, -1 upside down.</summary>
+    static float UpwardShare(JBody body) => System.Numerics.Vector3.Transform(Mathematics.Axes.Up, body.Orientation.ToQ()).Y;
+
     /// <summary>
     /// Whether <paramref name="rb"/>, lying flat, lies on bodies fixed at rest: its base at their tops
     /// (within the gap a pile is laid with) and its centre over them (a brick over the joint of four below
@@ -205,8 +207,7 @@ public sealed class PhysicsWorld : ISceneSystem
     {
         var body = rb.Body;
         if (disposed || body == null || body.Shapes.Count == 0) return false;
-        var up = Jitter2.LinearMath.JVector.Transform(Jitter2.LinearMath.JVector.UnitY, body.Orientation);
-        if (up.Y < FlatCosine) return false;
+        if (UpwardShare(body) < FlatCosine) return false;
         var min = new Jitter2.LinearMath.JVector(float.MaxValue);
         var max = new Jitter2.LinearMath.JVector(float.MinValue);
         foreach (var s in body.Shapes)

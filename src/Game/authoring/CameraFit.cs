@@ -273,7 +273,7 @@ public readonly record struct CameraFit(Vector2 minMaxWidth, Vector2 minMaxHeigh
             this.projection = projection;
             this.safe = safe;
             turned = Camera.ViewFrom(Vector3.Zero, rotation) * projection;
-            forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            forward = Vector3.Transform(Axes.Forward, rotation);
         }
 
         Vector3 Eye(Vector2 pivot, float distance) => new Vector3(pivot.X, 0f, pivot.Y) - forward * distance;

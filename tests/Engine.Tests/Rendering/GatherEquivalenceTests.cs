@@ -166,7 +166,7 @@ public sealed class GatherEquivalenceTests
         void Copy()
         {
             var parent = rng.Next(4) == 0 ? Any() : null;
-            var copy = SceneObject.Instantiate(template!, Spot(), Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(0, 6)), parent?.Transform);
+            var copy = SceneObject.Instantiate(template!, Spot(), Quaternion.CreateFromAxisAngle(Axes.Up, Range(0, 6)), parent?.Transform);
             objects.Add(copy);
             AddTree(copy.Transform);
         }
