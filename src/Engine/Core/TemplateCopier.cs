@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace MosaicCrew.Engine.Core;
@@ -44,13 +42,7 @@ internal static class TemplateCopier
         public List<T>? CloneList<T>(List<T>? source) => source == null ? null : new List<T>(source);
     }
 
-    sealed class TypeCopier
-    {
-        public required Func<Component> Create;
-        public required Action<Component, Component, Map> CopyFields;
-    }
-
-    static readonly Dictionary<Type, TypeCopier> copiers = new();
+    static readonly Dictionary<Type, ComponentCopier> copiers = new();
     static readonly object gate = new();
 
     public static SceneObject Copy(SceneObject original)
@@ -103,82 +95,23 @@ internal static class TemplateCopier
         return dst;
     }
 
-    static TypeCopier For(Type t)
+    static ComponentCopier For(Type t)
     {
         lock (gate)
         {
             if (copiers.TryGetValue(t, out var c)) return c;
-            c = Build(t);
+            c = new ComponentCopier(t);
             copiers[t] = c;
             return c;
         }
     }
 
-    static bool IsSceneRef(Type t) =>
-        typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject) || t == typeof(Transform);
+    /// <summary>The fields a copy of the type takes from its original.</summary>
+    internal static IEnumerable<FieldInfo> CopiedFields(Type t) => For(t).Fields;
 
-    static bool MayHoldSceneRef(Type t) =>
-        t == typeof(object) || t.IsInterface || (t.IsAbstract && !t.IsSealed && t.IsAssignableFrom(typeof(Component)));
+    /// <summary>Copies the fields the way a type's first copies do (no compiled routine), for tests that hold both ways to the same result.</summary>
+    internal static void CopyFieldsUncompiled(Component src, Component dst, Map map) => For(src.GetType()).CopyByReflection(src, dst, map);
 
-    static TypeCopier Build(Type t)
-    {
-        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-            ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied.");
-        var create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
-
-        var srcP = Expression.Parameter(typeof(Component), "src");
-        var dstP = Expression.Parameter(typeof(Component), "dst");
-        var mapP = Expression.Parameter(typeof(Map), "map");
-        var src = Expression.Variable(t, "s");
-        var dst = Expression.Variable(t, "d");
-        var body = new List<Expression>
-        {
-            Expression.Assign(src, Expression.Convert(srcP, t)),
-            Expression.Assign(dst, Expression.Convert(dstP, t)),
-        };
-
-        for (var type = t; type != null && type != typeof(Component) && type != typeof(object); type = type.BaseType)
-        {
-            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (!ShouldCopy(f)) continue;
-                var from = Expression.Field(src, f);
-                var to = Expression.Field(dst, f);
-                body.Add(Expression.Assign(to, ValueFor(f.FieldType, from, mapP)));
-            }
-        }
-        var copy = Expression.Lambda<Action<Component, Component, Map>>(Expression.Block(new[] { src, dst }, body), srcP, dstP, mapP).Compile();
-        return new TypeCopier { Create = create, CopyFields = copy };
-    }
-
-    static bool ShouldCopy(FieldInfo f)
-    {
-        if (f.IsInitOnly || f.IsLiteral) return false;
-        if (f.IsDefined(typeof(RuntimeStateAttribute), true)) return false;
-        if (typeof(Delegate).IsAssignableFrom(f.FieldType)) return false;
-        // Engine bookkeeping of behaviours is reset by construction.
-        if (f.DeclaringType == typeof(Behaviour) && f.Name != "enabled") return false;
-        return true;
-    }
-
-    static Expression ValueFor(Type ft, Expression from, ParameterExpression map)
-    {
-        if (IsSceneRef(ft))
-            return Expression.Call(map, nameof(Map.RemapTyped), new[] { ft }, from);
-        if (MayHoldSceneRef(ft))
-            return Expression.Convert(Expression.Call(map, nameof(Map.Remap), null, Expression.Convert(from, typeof(object))), ft);
-        if (ft.IsArray && ft.GetArrayRank() == 1)
-        {
-            var e = ft.GetElementType()!;
-            bool remap = IsSceneRef(e) || MayHoldSceneRef(e);
-            return Expression.Call(map, remap ? nameof(Map.RemapArray) : nameof(Map.CloneArray), new[] { e }, from);
-        }
-        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var e = ft.GetGenericArguments()[0];
-            bool remap = IsSceneRef(e) || MayHoldSceneRef(e);
-            return Expression.Call(map, remap ? nameof(Map.RemapList) : nameof(Map.CloneList), new[] { e }, from);
-        }
-        return from;
-    }
+    /// <summary>Copies the fields with the type's compiled routine, compiling it on this thread if it is not there yet.</summary>
+    internal static void CopyFieldsCompiled(Component src, Component dst, Map map) => For(src.GetType()).CompiledNow()(src, dst, map);
 }
