@@ -15,5 +15,6 @@ public static class ToolCommands
         root.Subcommands.Add(SoundsCommand.Create());
         root.Subcommands.Add(KillTestCommand.Build());
         root.Subcommands.Add(LookBook.LookBookCommand.Build());
+        root.Subcommands.Add(CrewFixtureCommand.Build());
     }
 }

@@ -16,7 +16,7 @@ public sealed class FrameStatsTests
         var text = stats.Summary()!;
 
         Assert.Contains("over 320 frames: p50 10.00 ms, p95 50.00 ms, worst 50.00 ms", text);
-        Assert.Contains("after the first second (300 frames): p50 10.00 ms, p95 10.00 ms, worst 40.00 ms", text);
+        Assert.Contains("after the first second (300 frames): p50 10.00 ms, p95 10.00 ms, worst 40.00 ms, 1 over 33 ms", text);
     }
 
     [Fact]

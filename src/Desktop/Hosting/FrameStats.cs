@@ -14,6 +14,9 @@ public sealed class FrameStats
     // Every frame's time for the percentiles; sized up front so a run of known length makes no garbage.
     readonly List<double> all;
 
+    /// <summary>A frame longer than this shows: two frames' time at 60 per second.</summary>
+    public const double SLOW_FRAME_MS = 33;
+
     public FrameStats(int expectedFrames = 4096) => all = new List<double>(Math.Max(16, expectedFrames));
 
     /// <summary>What the last frame drew, printed with the times.</summary>
@@ -67,8 +70,9 @@ public sealed class FrameStats
         {
             var later = all.GetRange(settledFrom, all.Count - settledFrom);
             later.Sort();
+            int slow = later.Count - later.FindLastIndex(ms => ms <= SLOW_FRAME_MS) - 1;
             settled = string.Create(CultureInfo.InvariantCulture,
-                $"; after the first second ({later.Count} frames): p50 {Percentile(later, 0.5):0.00} ms, p95 {Percentile(later, 0.95):0.00} ms, worst {later[^1]:0.00} ms");
+                $"; after the first second ({later.Count} frames): p50 {Percentile(later, 0.5):0.00} ms, p95 {Percentile(later, 0.95):0.00} ms, worst {later[^1]:0.00} ms, {slow} over {SLOW_FRAME_MS:0} ms");
         }
         all.Sort();
         return string.Create(CultureInfo.InvariantCulture,

@@ -28,6 +28,8 @@ public static class Launcher
     /// <summary>A fresh runtime with the game booted into it (after <paramref name="beforeGame"/> has set up host services); null, with a logged reason, when the boot failed.</summary>
     public static Runtime? Boot(LaunchOptions options, Action<Runtime>? beforeGame = null)
     {
+        // On a worker while the records and the level are read; the level's physics world waits for it.
+        MosaicCrew.Engine.Physics.PhysicsWarmUp.Start();
         var runtime = new Runtime();
         beforeGame?.Invoke(runtime);
         if (options.Seed is int seed)
@@ -64,7 +66,9 @@ public static class Launcher
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             host.Step();
-            stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0);
+            // Seconds of game time, not of the clock: a headless run outpaces the clock, and the same frames
+            // then fall into the same second (and into the first) run after run.
+            stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0, (i + 1) * (double)host.Delta);
         }
         runtime.SetPaused(true);
         runtime.Quit();

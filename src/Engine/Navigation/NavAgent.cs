@@ -34,6 +34,12 @@ public sealed class NavAgent : Behaviour
     public bool paused;
 
     readonly NavPath current = new();
+    // The last path CalculatePath worked out, for a walk that follows it to the same point from the same
+    // spot on the unchanged surface (a worker makes sure a piece is within reach, then walks to it): the
+    // search is most of what either costs, and it would find the very same path.
+    readonly NavPath checkedPath = new();
+    [RuntimeState] Vector3 checkedFrom, checkedTo;
+    [RuntimeState] int checkedVersion = -1;
     [RuntimeState] NavSurface? surface;
     [RuntimeState] Vector3 target;
     [RuntimeState] bool hasTarget;
@@ -141,7 +147,13 @@ public sealed class NavAgent : Behaviour
             result.Clear();
             return false;
         }
-        return Surface.CalculatePath(Transform.Position, point, result) != NavPathStatus.Invalid;
+        var s = Surface;
+        var status = s.CalculatePath(Transform.Position, point, result);
+        checkedPath.CopyFrom(result);
+        checkedFrom = Transform.Position;
+        checkedTo = new Vector3(point.X, s.GroundY, point.Z);
+        checkedVersion = s.Version;
+        return status != NavPathStatus.Invalid;
     }
 
     /// <summary>Forgets the path; the agent brakes to a stop where it is.</summary>
@@ -182,7 +194,10 @@ public sealed class NavAgent : Behaviour
     void Repath()
     {
         var s = Surface;
-        s.CalculatePath(Transform.Position, target, current);
+        // A path search reads only the two points across the ground and the surface.
+        if (checkedVersion == s.Version && checkedFrom == Transform.Position && checkedTo.X == target.X && checkedTo.Z == target.Z)
+            current.CopyFrom(checkedPath);
+        else s.CalculatePath(Transform.Position, target, current);
         pathVersion = s.Version;
         lastPathTime = Runtime.Current.Clock.Time;
         // A start snapped onto the surface is walked to first.

@@ -19,7 +19,7 @@ public sealed class PhysicsWorld : ISceneSystem
     public const float GroundExtent = 2000f;
     public const float GroundThickness = 10f;
 
-    readonly World world = new();
+    readonly World world;
     readonly List<RigidBody> bodies = new();
     readonly List<BoxCollider> statics = new();
     // Filled during a step (the island callback and the pair filter, on any thread), handled after it.
@@ -34,6 +34,8 @@ public sealed class PhysicsWorld : ISceneSystem
 
     public PhysicsWorld()
     {
+        PhysicsWarmUp.WaitForIt();
+        world = new World();
         world.BroadPhaseFilter = new CarriedBodyFilter(this);
         world.Gravity = PhysicsSettings.Gravity.ToJ();
         var ground = world.CreateRigidBody();

@@ -161,7 +161,7 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
 
     public void RemoveLevelPuzzle(LevelPuzzle levelPuzzle)
     {
-        availablePuzzles.Remove(levelPuzzle);
+        RemoveSame(availablePuzzles, levelPuzzle, fromEnd: false);
         index?.Remove(levelPuzzle);
         unavailablePuzzles.Add(levelPuzzle);
         supplyVersion++;
@@ -169,13 +169,33 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
 
     public void OnDropLevelPuzzle(LevelPuzzle levelPuzzle)
     {
-        unavailablePuzzles.Remove(levelPuzzle);
+        // A dropped piece was mostly reserved lately: it lies near the end.
+        RemoveSame(unavailablePuzzles, levelPuzzle, fromEnd: true);
         availablePuzzles.Add(levelPuzzle);
         index?.Add(levelPuzzle);
         supplyVersion++;
     }
 
     public int LevelPuzzleLeft() => availablePuzzles.Count;
+
+    /// <summary>
+    /// Takes the piece out of the list, keeping the order of the others (the nearest-piece search breaks ties
+    /// by it). Pieces are told apart by reference only, so this finds what <see cref="List{T}.Remove"/> would,
+    /// without its call per entry: with 300 workers at the piles of a 128 x 128 board that scan over 16,000
+    /// free pieces cost several milliseconds in a frame where many choose at once.
+    /// </summary>
+    static void RemoveSame(List<LevelPuzzle> list, LevelPuzzle piece, bool fromEnd)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        if (fromEnd)
+        {
+            for (int i = span.Length - 1; i >= 0; i--)
+                if (ReferenceEquals(span[i], piece)) { list.RemoveAt(i); return; }
+            return;
+        }
+        for (int i = 0; i < span.Length; i++)
+            if (ReferenceEquals(span[i], piece)) { list.RemoveAt(i); return; }
+    }
 
     public LevelPuzzle RequestPuzzle(Color pixelColor) => puzzlesByStatus![pixelColor].GetPuzzle();
 

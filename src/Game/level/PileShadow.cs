@@ -23,6 +23,18 @@ public sealed class PileShadow : Behaviour
 
     [RuntimeState] float untilRefit;
 
+    /// <summary>Refits are spread over this many turns of <see cref="REFIT_TIME"/>, by colour.</summary>
+    const int REFIT_TURNS = 8;
+
+    protected override void Started()
+    {
+        Refit();
+        // The piles take turns: on a large board each holds thousands of pieces, and all of them refitted
+        // in one frame made every fifteenth frame several milliseconds longer.
+        int turn = group == null ? 0 : group.presetID % REFIT_TURNS;
+        untilRefit = REFIT_TIME * (1f + turn / (float)REFIT_TURNS);
+    }
+
     protected override void Frame()
     {
         untilRefit -= GameTime.deltaTime;

@@ -220,4 +220,28 @@ public sealed class AgentTests
         s.Host.Run(0.5f);
         Assert.Equal(new Vector3(-4f, 0f, 0f), agent.Transform.Position);
     }
+
+    [Fact]
+    public void A_walk_after_a_check_of_the_same_way_takes_the_path_a_fresh_search_finds_and_a_changed_surface_is_searched_again()
+    {
+        s.WallWithGap(1.5f);
+        var from = new Vector3(-6f, 0f, 5f);
+        var to = new Vector3(6f, 0.7f, -5f);
+        var fresh = s.Agent(from, name: "fresh");
+        fresh.SetDestination(to);
+        var checkedFirst = s.Agent(from, name: "checked");
+        var check = new NavPath();
+        Assert.True(checkedFirst.CalculatePath(to, check));
+        check.Clear(); // the caller's copy is its own to change
+        checkedFirst.SetDestination(to);
+        Assert.Equal(fresh.path.Corners, checkedFirst.path.Corners);
+        Assert.Equal(NavPathStatus.Complete, checkedFirst.pathStatus);
+
+        // The gap closes between the check and the walk: the walk finds no way through it.
+        var late = s.Agent(from, name: "late");
+        Assert.True(late.CalculatePath(to, check));
+        s.Surface.AddBlockedBox(new Vector3(0f, 0f, 0f), new Vector3(0.5f, 1f, 2f));
+        late.SetDestination(to);
+        Assert.Equal(NavPathStatus.Partial, late.pathStatus);
+    }
 }
