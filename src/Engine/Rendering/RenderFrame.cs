@@ -225,7 +225,8 @@ public sealed class RenderFrame
             var m = r.sharedMaterial;
             var color = m?.color ?? Color.white;
             if (color.a <= 0f) continue;
-            if (p.mesh != mesh || p.changeCount != t.ChangeCount) Place(ref p, t, mesh);
+            long change = t.ChangeCount;
+            if (p.mesh != mesh || p.changeCount != change) Place(ref p, t, mesh, change);
             if (!InView(p.centre, p.radius)) { Culled++; continue; }
             if (mesh.Coarse != null && pixelsPerUnitAtOne > 0f)
             {
@@ -247,9 +248,10 @@ public sealed class RenderFrame
     }
 
     /// <summary>The world matrix with its normal scale, and the bounding sphere: the mesh's box centre moved, its half diagonal times the longest axis.</summary>
-    static void Place(ref PlacedRenderer p, Transform t, Mesh mesh)
+    static void Place(ref PlacedRenderer p, Transform t, Mesh mesh, long change)
     {
-        var model = WithNormalScale(t.LocalToWorld);
+        // Reading the change count brought the world matrix up to date.
+        var model = WithNormalScale(t.CleanLocalToWorld);
         var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
         float longest = MathF.Sqrt(1f / MathF.Max(MathF.Min(model.M14, MathF.Min(model.M24, model.M34)), 1e-20f));
         p.radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * longest;
@@ -259,7 +261,7 @@ public sealed class RenderFrame
             localCentre.X * model.M13 + localCentre.Y * model.M23 + localCentre.Z * model.M33 + model.M43);
         p.model = model;
         p.mesh = mesh;
-        p.changeCount = t.ChangeCount;
+        p.changeCount = change;
     }
 
     MeshBatch BatchFor(Mesh mesh, string? texture, bool transparent, bool unlit)
