@@ -216,6 +216,12 @@ public sealed class Transform
     /// </summary>
     internal long ChangeCount { get { Clean(); return worldStamp; } }
 
+    /// <summary>
+    /// Grows whenever this transform's own local values or its parent change, and only then: a carrier's walk
+    /// leaves the count of what it carries alone.
+    /// </summary>
+    public long LocalChangeCount => stamp;
+
     /// <summary>The world matrix as the last read of <see cref="ChangeCount"/> left it.</summary>
     internal ref readonly Matrix4x4 CleanLocalToWorld => ref localToWorld;
 

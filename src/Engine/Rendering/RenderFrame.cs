@@ -316,7 +316,7 @@ public sealed class RenderFrame
         }
         rule.ruler = g;
         rule.levelCount = g.LevelCount;
-        rule.level = ChooseLevel(g, t, rule.levelCount);
+        rule.level = ChooseLevel(g, t, ref rule);
         return ref rule;
     }
 
@@ -402,9 +402,28 @@ public sealed class RenderFrame
 
     static float MaxXZ(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
 
-    int ChooseLevel(LodGroup g, Transform t, int levelCount)
+    /// <summary>The group's level for this camera; a group that kept its place, size and switch heights under a camera that kept its own keeps the level it had.</summary>
+    int ChooseLevel(LodGroup g, Transform t, ref GroupRule rule)
     {
-        if (Camera == null || g.switchHeights.Length == 0) return 0;
+        if (Camera == null) return 0;
+        var heights = g.switchHeights;
+        long change = t.ChangeCount;
+        if (rule.levelKnown && change == rule.levelChange && ReferenceEquals(heights, rule.levelHeights) && rule.levelCount == rule.levelCountSeen
+            && cameraPosition == rule.levelCamera && lodScale == rule.levelLodScale)
+            return rule.ownLevel;
+        rule.ownLevel = Level(g, t, rule.levelCount);
+        rule.levelKnown = true;
+        rule.levelChange = change;
+        rule.levelHeights = heights;
+        rule.levelCountSeen = rule.levelCount;
+        rule.levelCamera = cameraPosition;
+        rule.levelLodScale = lodScale;
+        return rule.ownLevel;
+    }
+
+    int Level(LodGroup g, Transform t, int levelCount)
+    {
+        if (g.switchHeights.Length == 0) return 0;
         float dist = MathF.Max(0.01f, Vector3.Distance(t.Position, cameraPosition));
         var s = t.LossyScale;
         float size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
