@@ -23,6 +23,8 @@ internal struct PlacedRenderer
     public bool groupKnown;
     public int hierarchyVersion;
     public LodGroup? group;
+    /// <summary>The transform's parent when the group was looked up: only a hint of what to load ahead.</summary>
+    public Transform? parent;
 
     public MeshBatch? batch;
 }

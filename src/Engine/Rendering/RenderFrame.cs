@@ -201,6 +201,8 @@ public sealed class RenderFrame
             {
                 Prefetch.Object(items[i + PrefetchAhead]);
                 Prefetch.Object(placed[i + PrefetchAhead].transform, 4);
+                // Reading where it is walks up to the parent: known from here, with no wait on the transform.
+                Prefetch.Object(placed[i + PrefetchAhead].parent);
                 // Its renderer was asked for a few steps ago.
                 Prefetch.Object(items[i + PrefetchAhead / 2]?.sharedMaterial);
             }
@@ -213,6 +215,7 @@ public sealed class RenderFrame
             if (!p.groupKnown || p.hierarchyVersion != t.HierarchyVersion)
             {
                 p.group = NearestGroup(t);
+                p.parent = t.Parent;
                 p.hierarchyVersion = t.HierarchyVersion;
                 p.groupKnown = true;
             }
