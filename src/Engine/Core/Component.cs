@@ -4,9 +4,13 @@ namespace MosaicCrew.Engine.Core;
 public abstract class Component
 {
     SceneObject? owner;
+    // Kept beside the owner: hot loops ask for a component's transform far more often than for its object.
+    Transform? transform;
 
-    public SceneObject Owner => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
-    public Transform Transform => Owner.Transform;
+    public SceneObject Owner => owner ?? throw NotAttached();
+    public Transform Transform => transform ?? throw NotAttached();
+
+    InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to a scene object.");
     public string Name => Owner.Name;
 
     /// <summary>False once the component or its object has been destroyed; the game treats a dead reference as absent.</summary>
@@ -15,7 +19,11 @@ public abstract class Component
     /// <summary>Creation order across the runtime; frame hooks run in this order.</summary>
     internal long Order { get; set; }
 
-    internal void Attach(SceneObject o) => owner = o;
+    internal void Attach(SceneObject o)
+    {
+        owner = o;
+        transform = o.Transform;
+    }
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);

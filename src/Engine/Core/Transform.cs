@@ -1,11 +1,14 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using MosaicCrew.Engine.Mathematics;
 
 namespace MosaicCrew.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are cached and
-/// recomputed lazily: a change marks the subtree dirty, a read cleans the parent chain first.
+/// recomputed lazily: a change stamps the changed transform alone, and a read compares the newest stamp up
+/// the parent chain with the one the cached values were worked out from, so a moving worker costs nothing
+/// per part until its parts are read.
 /// </summary>
 public sealed class Transform
 {
@@ -15,7 +18,14 @@ public sealed class Transform
     Transform? parent;
     readonly List<Transform> children = new();
 
-    bool dirty = true;
+    /// <summary>When this transform's own values or its parent last changed, in the order of all changes.</summary>
+    long stamp;
+    /// <summary>The newest stamp up the chain when the world values were worked out; -1 before that.</summary>
+    long worldStamp = -1;
+    /// <summary>Watchers on this transform and under it: a change walks down only where one is told.</summary>
+    int watchedBelow;
+    ITransformWatcher? watcher;
+    static long lastStamp;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
@@ -127,13 +137,18 @@ public sealed class Transform
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
 
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            if (watchedBelow > 0) parent.AddWatched(-watchedBelow);
+        }
         else Owner.Scene?.RemoveRoot(Owner);
 
         parent = newParent;
         if (parent != null)
         {
             parent.children.Add(this);
+            if (watchedBelow > 0) parent.AddWatched(watchedBelow);
             if (parent.Owner.Scene != Owner.Scene) Owner.MoveToScene(parent.Owner.Scene);
         }
         else Owner.Scene?.AddRoot(Owner);
@@ -180,14 +195,35 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
-    internal void ClearParentForDestroy() => parent = null;
+    internal void DetachChildForDestroy(Transform child)
+    {
+        children.Remove(child);
+        if (child.watchedBelow > 0) AddWatched(-child.watchedBelow);
+    }
+
+    /// <summary>A destroyed object keeps the world values it last worked out; stale ones are worked out again as a root's.</summary>
+    internal void ClearParentForDestroy()
+    {
+        bool known = worldStamp >= 0 && NewestUp() == worldStamp;
+        parent = null;
+        worldStamp = known ? stamp : -1;
+    }
 
     /// <summary>
-    /// Grows on every change of this transform or a parent since it was last read, so systems that mirror
-    /// poses (physics) can skip the ones nobody touched.
+    /// Grows whenever this transform or a parent changed since it was last read, so systems that mirror
+    /// poses (physics, the frame gatherer) can skip the ones nobody touched. Reading it brings the world
+    /// values up to date.
     /// </summary>
-    internal int ChangeCount { get; private set; }
+    internal long ChangeCount { get { Clean(); return worldStamp; } }
+
+    /// <summary>
+    /// Grows whenever this transform's own local values or its parent change, and only then: a carrier's walk
+    /// leaves the count of what it carries alone.
+    /// </summary>
+    public long LocalChangeCount => stamp;
+
+    /// <summary>The world matrix as the last read of <see cref="ChangeCount"/> left it.</summary>
+    internal ref readonly Matrix4x4 CleanLocalToWorld => ref localToWorld;
 
     /// <summary>
     /// Grows on this transform and everything under it when it changes parent, or when a component that
@@ -202,23 +238,63 @@ public sealed class Transform
         for (int i = 0; i < children.Count; i++) children[i].HierarchyChanged();
     }
 
-    /// <summary>One system mirroring this pose (the physics body), told of every change.</summary>
-    internal ITransformWatcher? Watcher { get; set; }
+    /// <summary>One system mirroring this pose (the physics body), told of every change of it or a parent.</summary>
+    internal ITransformWatcher? Watcher
+    {
+        get => watcher;
+        set
+        {
+            if ((watcher == null) != (value == null))
+                for (var t = this; t != null; t = t.parent) t.watchedBelow += value == null ? -1 : 1;
+            watcher = value;
+        }
+    }
+
+    void AddWatched(int n)
+    {
+        for (var t = this; t != null; t = t.parent) t.watchedBelow += n;
+    }
 
     void MarkDirty()
     {
-        ChangeCount++;
-        Watcher?.TransformMoved();
-        if (dirty) return;
-        dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        // Atomic, so stamps only grow on every thread (tests step runtimes side by side).
+        stamp = Interlocked.Increment(ref lastStamp);
+        if (watchedBelow > 0) TellWatchers();
     }
 
+    void TellWatchers()
+    {
+        watcher?.TransformMoved();
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].watchedBelow > 0) children[i].TellWatchers();
+    }
+
+    // Most reads find nothing changed: a walk up the chain without calls says so.
     void Clean()
     {
-        if (!dirty) return;
+        if (NewestUp() != worldStamp) Rework();
+    }
+
+    /// <summary>The newest stamp on this transform and up its chain.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    long NewestUp()
+    {
+        long s = stamp;
+        for (var p = parent; p != null; p = p.parent) if (p.stamp > s) s = p.stamp;
+        return s;
+    }
+
+    void Rework()
+    {
+        long s = stamp;
+        var p = parent;
+        if (p != null)
+        {
+            p.Clean();
+            if (p.worldStamp > s) s = p.worldStamp;
+        }
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (parent == null)
+        if (p == null)
         {
             localToWorld = local;
             worldPosition = localPosition;
@@ -227,12 +303,11 @@ public sealed class Transform
         }
         else
         {
-            parent.Clean();
-            localToWorld = local * parent.localToWorld;
+            localToWorld = local * p.localToWorld;
             worldPosition = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
-            worldRotation = parent.worldRotation * localRotation;
-            worldScale = parent.worldScale * localScale;
+            worldRotation = p.worldRotation * localRotation;
+            worldScale = p.worldScale * localScale;
         }
-        dirty = false;
+        worldStamp = s;
     }
 }

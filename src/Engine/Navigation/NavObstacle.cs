@@ -18,7 +18,7 @@ public sealed class NavObstacle : Behaviour
     readonly List<int> carved = new();
     readonly List<int> scratch = new();
     [RuntimeState] NavSurface? surface;
-    [RuntimeState] int seenChange = -1;
+    [RuntimeState] long seenChange = -1;
     [RuntimeState] Vector3 seenSize;
     [RuntimeState] Vector3 seenCenter;
 

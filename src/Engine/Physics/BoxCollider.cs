@@ -18,7 +18,7 @@ public sealed class BoxCollider : Behaviour
     [RuntimeState] RigidBody? attachedBody;
     [RuntimeState] JBody? staticBody;
     [RuntimeState] PhysicsWorld? staticWorld;
-    [RuntimeState] int staticSynced = -1;
+    [RuntimeState] long staticSynced = -1;
 
     /// <summary>Full extents in the object's local units.</summary>
     public Vector3 size

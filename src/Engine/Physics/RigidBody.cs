@@ -21,7 +21,7 @@ public sealed class RigidBody : Behaviour, ITransformWatcher
 
     [RuntimeState] JBody? body;
     [RuntimeState] PhysicsWorld? world;
-    [RuntimeState] int syncedChange = -1;
+    [RuntimeState] long syncedChange = -1;
     [RuntimeState] Vector3 pendingVelocity;
     [RuntimeState] internal int worldIndex = -1;
     [RuntimeState] bool shapesParked;
@@ -249,6 +249,8 @@ public sealed class RigidBody : Behaviour, ITransformWatcher
     {
         if (body == null || shapesParked) return;
         shapesParked = true;
+        // Nothing is read from its moves while carried: its carrier's walk need not tell it.
+        if (Transform.Watcher == this) Transform.Watcher = null;
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].Shape is { } shape) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
     }
@@ -257,6 +259,7 @@ public sealed class RigidBody : Behaviour, ITransformWatcher
     {
         if (body == null || !shapesParked) return;
         shapesParked = false;
+        Transform.Watcher = this;
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].Shape is { } shape) body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.SetMassInertia(massValue);

@@ -20,4 +20,17 @@ internal struct GroupRule
     public int level;
     /// <summary>This group's <see cref="LodGroup.LevelCount"/> in that gathering.</summary>
     public int levelCount;
+
+    /// <summary>The level this group last chose for itself (an enclosing group may have ruled since).</summary>
+    public int ownLevel;
+    /// <summary>
+    /// What <see cref="ownLevel"/> was chosen from: its transform's change
+    /// count, its switch heights, its level count, the camera's place and its field of view's scale.
+    /// </summary>
+    public bool levelKnown;
+    public long levelChange;
+    public float[]? levelHeights;
+    public int levelCountSeen;
+    public System.Numerics.Vector3 levelCamera;
+    public float levelLodScale;
 }

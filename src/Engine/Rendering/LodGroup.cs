@@ -13,7 +13,10 @@ public sealed class LodGroup : Component
 {
     public MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     public int[] levelOf = Array.Empty<int>();
-    /// <summary>For level i + 1: used once the object's screen height falls below this share of the screen.</summary>
+    /// <summary>
+    /// For level i + 1: used once the object's screen height falls below this share of the screen. The frame
+    /// keeps a group's level while it, the camera and this array stay as they were: hand it a new array to change it.
+    /// </summary>
     public float[] switchHeights = Array.Empty<float>();
     /// <summary>
     /// From this level on the group's listed renderers stand in for everything under it: renderers it does
@@ -38,15 +41,26 @@ public sealed class LodGroup : Component
         Transform.HierarchyChanged();
     }
 
+    /// <summary>
+    /// One per switch height plus one, or as many as the listed levels need; 0 with nothing listed. The frame
+    /// asks it of every group, so it is worked out again only when one of the three arrays is replaced: a
+    /// level written into <see cref="levelOf"/> in place goes unseen, hand the group a new array instead.
+    /// </summary>
     public int LevelCount
     {
         get
         {
+            if (ReferenceEquals(renderers, counted.renderers) && ReferenceEquals(levelOf, counted.levelOf) && ReferenceEquals(switchHeights, counted.switchHeights))
+                return counted.levelCount;
             int n = 0;
             for (int i = 0; i < levelOf.Length; i++) n = Math.Max(n, levelOf[i] + 1);
-            return renderers.Length > 0 ? Math.Max(Math.Max(1, n), switchHeights.Length + 1) : 0;
+            counted = (renderers, levelOf, switchHeights, renderers.Length > 0 ? Math.Max(Math.Max(1, n), switchHeights.Length + 1) : 0);
+            return counted.levelCount;
         }
     }
+
+    /// <summary>The arrays <see cref="LevelCount"/> was last worked out from, and what it came to.</summary>
+    [RuntimeState] (MeshRenderer[]? renderers, int[]? levelOf, float[]? switchHeights, int levelCount) counted;
 
     public void SetLevels(params MeshRenderer[][] levels)
     {

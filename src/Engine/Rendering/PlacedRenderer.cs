@@ -12,7 +12,7 @@ internal struct PlacedRenderer
 {
     public Transform transform;
     /// <summary>The transform's change count when placed; placed at all once <see cref="mesh"/> is set.</summary>
-    public int changeCount;
+    public long changeCount;
     /// <summary>The mesh the bounding sphere was made for.</summary>
     public Mesh? mesh;
     /// <summary>The world matrix with the normal scale in its spare column (see <see cref="MeshInstance.model"/>).</summary>
@@ -23,6 +23,8 @@ internal struct PlacedRenderer
     public bool groupKnown;
     public int hierarchyVersion;
     public LodGroup? group;
+    /// <summary>The transform's parent when the group was looked up: only a hint of what to load ahead.</summary>
+    public Transform? parent;
 
     public MeshBatch? batch;
 }

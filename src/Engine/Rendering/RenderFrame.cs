@@ -201,6 +201,8 @@ public sealed class RenderFrame
             {
                 Prefetch.Object(items[i + PrefetchAhead]);
                 Prefetch.Object(placed[i + PrefetchAhead].transform, 4);
+                // Reading where it is walks up to the parent: known from here, with no wait on the transform.
+                Prefetch.Object(placed[i + PrefetchAhead].parent);
                 // Its renderer was asked for a few steps ago.
                 Prefetch.Object(items[i + PrefetchAhead / 2]?.sharedMaterial);
             }
@@ -213,6 +215,7 @@ public sealed class RenderFrame
             if (!p.groupKnown || p.hierarchyVersion != t.HierarchyVersion)
             {
                 p.group = NearestGroup(t);
+                p.parent = t.Parent;
                 p.hierarchyVersion = t.HierarchyVersion;
                 p.groupKnown = true;
             }
@@ -225,7 +228,8 @@ public sealed class RenderFrame
             var m = r.sharedMaterial;
             var color = m?.color ?? Color.white;
             if (color.a <= 0f) continue;
-            if (p.mesh != mesh || p.changeCount != t.ChangeCount) Place(ref p, t, mesh);
+            long change = t.ChangeCount;
+            if (p.mesh != mesh || p.changeCount != change) Place(ref p, t, mesh, change);
             if (!InView(p.centre, p.radius)) { Culled++; continue; }
             if (mesh.Coarse != null && pixelsPerUnitAtOne > 0f)
             {
@@ -247,9 +251,10 @@ public sealed class RenderFrame
     }
 
     /// <summary>The world matrix with its normal scale, and the bounding sphere: the mesh's box centre moved, its half diagonal times the longest axis.</summary>
-    static void Place(ref PlacedRenderer p, Transform t, Mesh mesh)
+    static void Place(ref PlacedRenderer p, Transform t, Mesh mesh, long change)
     {
-        var model = WithNormalScale(t.LocalToWorld);
+        // Reading the change count brought the world matrix up to date.
+        var model = WithNormalScale(t.CleanLocalToWorld);
         var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
         float longest = MathF.Sqrt(1f / MathF.Max(MathF.Min(model.M14, MathF.Min(model.M24, model.M34)), 1e-20f));
         p.radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * longest;
@@ -259,7 +264,7 @@ public sealed class RenderFrame
             localCentre.X * model.M13 + localCentre.Y * model.M23 + localCentre.Z * model.M33 + model.M43);
         p.model = model;
         p.mesh = mesh;
-        p.changeCount = t.ChangeCount;
+        p.changeCount = change;
     }
 
     MeshBatch BatchFor(Mesh mesh, string? texture, bool transparent, bool unlit)
@@ -314,7 +319,7 @@ public sealed class RenderFrame
         }
         rule.ruler = g;
         rule.levelCount = g.LevelCount;
-        rule.level = ChooseLevel(g, t, rule.levelCount);
+        rule.level = ChooseLevel(g, t, ref rule);
         return ref rule;
     }
 
@@ -400,9 +405,28 @@ public sealed class RenderFrame
 
     static float MaxXZ(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
 
-    int ChooseLevel(LodGroup g, Transform t, int levelCount)
+    /// <summary>The group's level for this camera; a group that kept its place, size and switch heights under a camera that kept its own keeps the level it had.</summary>
+    int ChooseLevel(LodGroup g, Transform t, ref GroupRule rule)
     {
-        if (Camera == null || g.switchHeights.Length == 0) return 0;
+        if (Camera == null) return 0;
+        var heights = g.switchHeights;
+        long change = t.ChangeCount;
+        if (rule.levelKnown && change == rule.levelChange && ReferenceEquals(heights, rule.levelHeights) && rule.levelCount == rule.levelCountSeen
+            && cameraPosition == rule.levelCamera && lodScale == rule.levelLodScale)
+            return rule.ownLevel;
+        rule.ownLevel = Level(g, t, rule.levelCount);
+        rule.levelKnown = true;
+        rule.levelChange = change;
+        rule.levelHeights = heights;
+        rule.levelCountSeen = rule.levelCount;
+        rule.levelCamera = cameraPosition;
+        rule.levelLodScale = lodScale;
+        return rule.ownLevel;
+    }
+
+    int Level(LodGroup g, Transform t, int levelCount)
+    {
+        if (g.switchHeights.Length == 0) return 0;
         float dist = MathF.Max(0.01f, Vector3.Distance(t.Position, cameraPosition));
         var s = t.LossyScale;
         float size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));

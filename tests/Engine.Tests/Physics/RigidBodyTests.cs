@@ -136,6 +136,13 @@ public sealed class RigidBodyTests
             s.Runtime.Step(1f / 60f);
         }
         Assert.Equal(new Vector3(1.5f, 1f, 0f), piece.Transform.Position, new Vec3Near(1e-4f));
+
+        // Let go, it falls from where it was carried to, not from where it was picked up.
+        piece.Transform.SetParent(null, true);
+        piece.isKinematic = false;
+        Assert.True(s.Host.RunUntil(() => piece.isSleeping, 4f));
+        Assert.Equal(1.5f, piece.Transform.Position.X, 0.05f);
+        Assert.Equal(PhysicsScene.RestY, piece.Transform.Position.Y, 0.01f);
     }
 
     [Fact]

@@ -28,8 +28,9 @@ public sealed class CarriedStack : Behaviour
     struct SlotLook
     {
         public LevelPuzzle? piece;
-        public bool jumping, onBack, marked;
-        public Vector3 position, scale;
+        public bool jumping, marked;
+        /// <summary>The piece transform's own change count: its place, size and parent are as they were while it holds.</summary>
+        public long moved;
         public Color colour;
     }
 
@@ -54,18 +55,15 @@ public sealed class CarriedStack : Behaviour
             var look = new SlotLook();
             if (Component.Exists(piece))
             {
-                var t = piece!.Transform;
                 look.piece = piece;
                 look.jumping = slots[i].jumping;
-                look.onBack = t.Parent == backpack;
-                look.position = t.LocalPosition;
-                look.scale = t.LocalScale;
+                look.moved = piece!.Transform.LocalChangeCount;
                 look.colour = FirstColour(piece);
                 look.marked = piece.colourMark is { Visible: true };
             }
             ref var old = ref seen[i];
-            if (same && (old.piece != look.piece || old.jumping != look.jumping || old.onBack != look.onBack || old.marked != look.marked
-                || old.position != look.position || old.scale != look.scale || old.colour != look.colour)) same = false;
+            if (same && (old.piece != look.piece || old.jumping != look.jumping || old.moved != look.moved || old.marked != look.marked
+                || old.colour != look.colour)) same = false;
             old = look;
         }
         seenSlots = slots.Count;
