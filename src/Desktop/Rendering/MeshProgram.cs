@@ -9,6 +9,8 @@ internal sealed unsafe class MeshProgram : IDisposable
     readonly Shader shader;
     readonly int viewProj, lightDir, lightColor, sky, ground;
 
+    public CopySlots Copies { get; }
+
     public MeshProgram(bool lit, bool textured, bool flat)
     {
         string name = (lit ? "lit" : "unlit") + (textured ? " textured" : "") + (flat ? " flat" : "") + " mesh";
@@ -18,6 +20,7 @@ internal sealed unsafe class MeshProgram : IDisposable
         lightColor = lit ? Raylib.GetShaderLocation(shader, "lightColor") : -1;
         sky = lit ? Raylib.GetShaderLocation(shader, "skyColor") : -1;
         ground = lit ? Raylib.GetShaderLocation(shader, "groundColor") : -1;
+        Copies = CopySlots.Of(shader);
     }
 
     public void Bind(in Matrix4x4 engineViewProj, in Lighting light)

@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly MeshProgram?[] programs = new MeshProgram?[8];
     readonly Shader shadow;
     readonly int shadowViewProj;
+    readonly CopySlots shadowCopies;
     MeshInstance[] shadowInstances = new MeshInstance[64];
     readonly Vector3[] trailScratch = new Vector3[Trail.MaxPoints + 1];
     readonly Vector3[] trailSide = new Vector3[Trail.MaxPoints + 1];
@@ -40,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((i & 6) != 6) programs[i] = new MeshProgram(lit: (i & 1) == 0, textured: (i & 2) != 0, flat: (i & 4) != 0);
         shadow = ShaderProgram.Load("blob shadow", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         shadowViewProj = ShaderProgram.Uniform(shadow, "viewProj");
+        shadowCopies = CopySlots.Of(shadow);
     }
 
     public RenderFrame Frame => frame;
@@ -116,9 +118,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var tex = textures.Get(b.Texture);
             var gpu = Mesh(b.Mesh, tex != null);
             int variant = (b.Unlit ? 1 : 0) | (tex != null ? 2 : 0) | (gpu.Flat ? 4 : 0);
+            var program = programs[variant]!;
             if (variant != bound)
             {
-                programs[variant]!.Bind(viewProj, lighting);
+                program.Bind(viewProj, lighting);
                 bound = variant;
             }
             if (tex is Texture2D t)
@@ -126,7 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(t.Id);
             }
-            gpu.Draw(b.Instances, b.Count);
+            gpu.Draw(b.Instances, b.Count, program.Copies);
             drawn += b.Count;
             // Handed over at each share of the copies passed, never after the last batch (the next step hands it over anyway).
             if (handedOff + 1 < parts && drawn * parts >= (handedOff + 1) * total && drawn < total)
@@ -176,7 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.EnableShader(shadow.Id);
         Rlgl.SetUniformMatrix(shadowViewProj, RlMatrix.FromEngine(viewProj));
-        Mesh(EngineMesh.Plane, false).Draw(shadowInstances, list.Count);
+        Mesh(EngineMesh.Plane, false).Draw(shadowInstances, list.Count, shadowCopies);
         Rlgl.DisableShader();
     }
 

@@ -1,6 +1,9 @@
 namespace MosaicCrew.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources. Instance data rides in its own buffer at attribute locations 10 to 15.</summary>
+/// <summary>
+/// GLSL 330 sources. The copies' data (model matrix, colour, texture transform: six texels a copy) is read
+/// from a float texture, a row of copies per instance (see <see cref="GpuMesh"/>).
+/// </summary>
 internal static class ShaderSources
 {
     // The model matrix arrives in System.Numerics memory order (rows), which GLSL reads as columns:
@@ -12,9 +15,10 @@ internal static class ShaderSources
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
-        layout(location = 10) in mat4 instanceModel;
-        layout(location = 14) in vec4 instanceColor;
-        layout(location = 15) in vec4 instanceUv;
+        uniform sampler2D copies;
+        // The row of the first instance drawn, and 1 / the vertices of one copy in the mesh.
+        uniform int firstRow;
+        uniform float copyPerVertex;
         uniform mat4 viewProj;
         #if defined(LIT) && !defined(FLAT)
         out vec4 fragColor;
@@ -35,6 +39,12 @@ internal static class ShaderSources
         #endif
         void main()
         {
+            // The mesh holds a row's copies one after another, so the vertex's number says which copy it is.
+            int row = gl_InstanceID + firstRow;
+            int x = int((float(gl_VertexID) + 0.5) * copyPerVertex) * 6;
+            mat4 instanceModel = mat4(texelFetch(copies, ivec2(x, row), 0), texelFetch(copies, ivec2(x + 1, row), 0),
+                texelFetch(copies, ivec2(x + 2, row), 0), texelFetch(copies, ivec2(x + 3, row), 0));
+            vec4 instanceColor = texelFetch(copies, ivec2(x + 4, row), 0);
             // The matrix's spare row holds the inverse squared axis lengths (set on the CPU), not a projection.
             mat3 m = mat3(instanceModel);
             vec3 world = m * vertexPosition + instanceModel[3].xyz;
@@ -49,6 +59,7 @@ internal static class ShaderSources
             fragColor = instanceColor;
         #endif
         #ifdef TEXTURED
+            vec4 instanceUv = texelFetch(copies, ivec2(x + 5, row), 0);
             fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
         #endif
         #ifdef SHADOW

@@ -61,6 +61,8 @@ public sealed class LevelBoardTint : Behaviour
             foreach (var tile in list)
             {
                 if (tile.GetComponent<MeshRenderer>() is { } slab) slab.sharedMaterial = material;
+                // A tile laid before the tint (restored progress) has its piece over where the square would be.
+                if (tile.isCompleted) continue;
                 ShapeParts.Add(tile.Transform, ColourMarksSwitch.HINT_SQUARE, MarkMesh, mark, new Vector3(0f, TileTop + MarkHeight * 0.5f, 0f),
                     new Vector3(MarkSize, MarkHeight, MarkSize));
             }

@@ -43,9 +43,9 @@ public sealed class ColourMarksSwitch : Behaviour
                     var mark = tile.GetComponent<ColourMark>();
                     if (mark == null && on && tile.puzzleRequested is { } piece)
                         mark = ColourMark.Add(tile.Owner, piece.puzzleID, tileMarks, HintColour(piece), onHint: true);
-                    mark?.Show(on);
-                    // The mark takes the place of the plain hint square, in the same colour.
-                    tile.Transform.Find(HINT_SQUARE)?.Owner.SetActive(!on);
+                    // The mark takes the place of the plain hint square, in the same colour; a laid piece hides both.
+                    mark?.Show(on && !tile.isCompleted);
+                    tile.Transform.Find(HINT_SQUARE)?.Owner.SetActive(!on && !tile.isCompleted);
                 }
         if (puzzlesManager != null && pieceMarks != null)
             foreach (var group in puzzlesManager.currentPuzzleParents)

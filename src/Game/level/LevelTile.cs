@@ -43,6 +43,17 @@ public sealed class LevelTile : Behaviour
         }
         LevelTilesManager.instance!.OnPuzzlePlaced(this, moneyEarn > 0f);
         isCompleted = true;
+        HideCovered();
+    }
+
+    /// <summary>
+    /// The placed piece stands over the whole middle of the tile, hint square and colour mark inside it:
+    /// they would only cost the renderer, so they stop drawing.
+    /// </summary>
+    void HideCovered()
+    {
+        Transform.Find(ColourMarksSwitch.HINT_SQUARE)?.Owner.SetActive(false);
+        GetComponent<ColourMark>()?.Show(false);
     }
 
     public void PlayEffect(EffectType effectType, float delay)
