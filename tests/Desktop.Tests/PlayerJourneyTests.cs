@@ -101,7 +101,10 @@ public sealed partial class PlayerJourneyTests : IDisposable
             double placedAfter = resumed.Share(0.25, 0.29, 0.75, 0.42, Picture.Reddish);
             Assert.True(placedAfter > freshBoard + 0.05 && placedAfter > placedBefore * 0.8,
                 $"the placed pieces are back (red share of the board: fresh {freshBoard:0.00}, at the quit {placedBefore:0.00}, resumed {placedAfter:0.00})");
-            Assert.Equal(meshesBeforeQuit, SteadyMeshCount(again));
+            // A laid tile stops drawing its hint square, so a piece or two laid between the count and the quit
+            // lowers the count by as many; a worker or a pile lost on the way would take many more meshes.
+            int meshesResumed = SteadyMeshCount(again);
+            Assert.InRange(meshesResumed, meshesBeforeQuit - 2, meshesBeforeQuit);
             XInput.Key(display, window2, "ctrl+q");
             Assert.Equal(0, again.WaitForExit(TimeSpan.FromSeconds(30)));
             Assert.DoesNotContain("[ERROR]", again.Output + again.Errors);
