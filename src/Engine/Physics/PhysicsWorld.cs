@@ -162,8 +162,7 @@ public sealed class PhysicsWorld : ISceneSystem
         var body = rb.Body;
         if (disposed || body == null || body.Shapes.Count == 0) return;
         var margin = new Jitter2.LinearMath.JVector(PhysicsSettings.TouchMargin);
-        float baseY = float.MaxValue;
-        foreach (var shape in body.Shapes) baseY = MathF.Min(baseY, shape.WorldBoundingBox.Min.Y);
+        float baseY = BaseOf(body);
         foreach (var shape in body.Shapes)
         {
             var box = shape.WorldBoundingBox;
@@ -183,9 +182,15 @@ public sealed class PhysicsWorld : ISceneSystem
     {
         var b = other.Body!;
         if (MathF.Abs(UpwardShare(b)) < FlatCosine) return true;
+        return BaseOf(b) > baseY + PhysicsSettings.TouchMargin;
+    }
+
+    /// <summary>The lowest point of the body's shapes.</summary>
+    static float BaseOf(JBody body)
+    {
         float lowest = float.MaxValue;
-        foreach (var s in b.Shapes) lowest = MathF.Min(lowest, s.WorldBoundingBox.Min.Y);
-        return lowest > baseY + PhysicsSettings.TouchMargin;
+        foreach (var s in body.Shapes) lowest = MathF.Min(lowest, s.WorldBoundingBox.Min.Y);
+        return lowest;
     }
 
     internal void Refile(JBody body)

@@ -40,12 +40,10 @@ public sealed class ColourMarksSwitch : Behaviour
             foreach (var list in tilesManager.levelTiles.Values)
                 foreach (var tile in list)
                 {
-                    var mark = tile.GetComponent<ColourMark>();
-                    if (mark == null && on && tile.puzzleRequested is { } piece)
-                        mark = ColourMark.Add(tile.Owner, piece.puzzleID, tileMarks, HintColour(piece), onHint: true);
-                    // The mark takes the place of the plain hint square, in the same colour; a laid piece hides both.
-                    mark?.Show(on && !tile.isCompleted);
-                    tile.Transform.Find(HINT_SQUARE)?.Owner.SetActive(!on && !tile.isCompleted);
+                    if (on && tile.GetComponent<ColourMark>() == null && tile.puzzleRequested is { } piece)
+                        ColourMark.Add(tile.Owner, piece.puzzleID, tileMarks, HintColour(piece), onHint: true);
+                    // The mark takes the place of the plain hint square, in the same colour.
+                    tile.ShowHint(on);
                 }
         if (puzzlesManager != null && pieceMarks != null)
             foreach (var group in puzzlesManager.currentPuzzleParents)

@@ -43,17 +43,17 @@ public sealed class LevelTile : Behaviour
         }
         LevelTilesManager.instance!.OnPuzzlePlaced(this, moneyEarn > 0f);
         isCompleted = true;
-        HideCovered();
+        ShowHint(colourMarks: false);
     }
 
     /// <summary>
-    /// The placed piece stands over the whole middle of the tile, hint square and colour mark inside it:
-    /// they would only cost the renderer, so they stop drawing.
+    /// What the tile shows of the piece it wants: its colour mark with colour marks on, the plain hint square
+    /// otherwise. A laid piece stands over the whole middle of the tile, both inside it, so neither draws.
     /// </summary>
-    void HideCovered()
+    public void ShowHint(bool colourMarks)
     {
-        Transform.Find(ColourMarksSwitch.HINT_SQUARE)?.Owner.SetActive(false);
-        GetComponent<ColourMark>()?.Show(false);
+        GetComponent<ColourMark>()?.Show(colourMarks && !isCompleted);
+        Transform.Find(ColourMarksSwitch.HINT_SQUARE)?.Owner.SetActive(!colourMarks && !isCompleted);
     }
 
     public void PlayEffect(EffectType effectType, float delay)

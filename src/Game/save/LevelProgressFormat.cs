@@ -36,8 +36,17 @@ public static class LevelProgressFormat
 
     public static byte ColorToByte(float component) => (byte)(int)(Math.Clamp(component, 0f, 1f) * 255f);
 
-    public static string ColorEntry(Color c) =>
-        string.Format(CultureInfo.InvariantCulture, "#{0:X2}{1:X2}{2:x2}", ColorToByte(c.r), ColorToByte(c.g), ColorToByte(c.b));
+    public static string ColorEntry(Color c) => AppendColorEntry(new StringBuilder(7), c).ToString();
+
+    // Red and green in capitals, blue in small letters: the format saved files have always had.
+    static StringBuilder AppendColorEntry(StringBuilder sb, Color c)
+    {
+        sb.Append('#');
+        Hex(sb, ColorToByte(c.r), "0123456789ABCDEF");
+        Hex(sb, ColorToByte(c.g), "0123456789ABCDEF");
+        Hex(sb, ColorToByte(c.b), "0123456789abcdef");
+        return sb;
+    }
 
     // The save is written about once a second while the level is played: one builder, kept, and entries
     // appended in place, so the text itself is the write's only garbage.
@@ -55,11 +64,8 @@ public static class LevelProgressFormat
         sb.Append("C:");
         foreach (var c in progress.colors)
         {
-            sb.Append("[#");
-            Hex(sb, ColorToByte(c.r), "0123456789ABCDEF");
-            Hex(sb, ColorToByte(c.g), "0123456789ABCDEF");
-            Hex(sb, ColorToByte(c.b), "0123456789abcdef");
-            sb.Append(']');
+            sb.Append('[');
+            AppendColorEntry(sb, c).Append(']');
         }
         sb.Append("\nT:");
         foreach (var (column, row) in progress.tiles) sb.Append('[').Append(column).Append(',').Append(row).Append(']');

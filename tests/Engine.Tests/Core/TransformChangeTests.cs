@@ -1,5 +1,6 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
+using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Engine.Tests.Physics;
 
 namespace MosaicCrew.Engine.Tests.Core;
@@ -64,7 +65,7 @@ public sealed class TransformChangeTests
         Assert.True(afterMove > 2);
         a.Transform.LocalPosition = Vector3.Zero;
         Assert.Equal(afterMove, watcher.told);
-        b.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        b.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2f);
         Assert.Equal(afterMove + 1, watcher.told);
         var expected = Vector3.Transform(new Vector3(2f, 0f, 0f), b.Transform.LocalRotation);
         Assert.Equal(expected, leaf.Transform.Position, new Vec3Near(1e-5f));
