@@ -10,9 +10,11 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
+        var state = MosaicCrew.Engine.Storage.UserFolders.Resolve(options.ProfileDirectory).State;
+        StartupCompiles.Begin(state, options.Headless);
         var console = new ConsoleLogListener();
         Log.AddListener(console);
-        using var file = new FileLogListener(Path.Combine(MosaicCrew.Engine.Storage.UserFolders.Resolve(options.ProfileDirectory).State, "mosaic-crew.log"));
+        using var file = new FileLogListener(Path.Combine(state, "mosaic-crew.log"));
         Log.AddListener(file);
         try
         {
@@ -66,6 +68,7 @@ public static class Launcher
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             host.Step();
+            if (i == 0) StartupCompiles.End();
             // Seconds of game time, not of the clock: a headless run outpaces the clock, and the same frames
             // then fall into the same second (and into the first) run after run.
             stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0, (i + 1) * (double)host.Delta);

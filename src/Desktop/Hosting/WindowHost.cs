@@ -197,7 +197,10 @@ public static class WindowHost
             placement = (Current() ?? placement) with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
             long t2 = Stopwatch.GetTimestamp();
             if (frames == 1)
+            {
+                StartupCompiles.End();
                 Log.Info($"First frame after {Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds:0} ms ({SinceProcessStart():0} ms since the process started; {JitInfo.GetCompiledMethodCount()} methods compiled on first use, {JitInfo.GetCompilationTime().TotalMilliseconds:0} ms of compiling).");
+            }
             stats?.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Raylib.GetTime());
             if (last) break;
         }
