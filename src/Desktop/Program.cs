@@ -9,6 +9,21 @@ public static class Program
     {
         GameBoot.Game ??= new MosaicCrewBoot();
         var root = LaunchCommand.Build();
+        // Starting the game needs the root's options alone. The other commands (and the designers' tools with
+        // them) are made for any other line: a command's name, a mistake, help, the version or a directive.
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0 || parsed.Action != root.Action)
+        {
+            AddCommands(root);
+            parsed = root.Parse(args);
+        }
+        // A mistyped option is one line saying what is wrong; --help is there for the whole list.
+        if (parsed.Action is System.CommandLine.Invocation.ParseErrorAction refusal) refusal.ShowHelp = false;
+        return parsed.Invoke();
+    }
+
+    static void AddCommands(RootCommand root)
+    {
         var sortContent = new Option<string?>("--content") { Description = "Content folder whose levels/index.json is rewritten (for example: content)." };
         var sortLevels = new Command("sort-levels", "Print each level's size and order content/levels/index.json smallest first.") { sortContent };
         sortLevels.SetAction(r => MosaicCrew.Gameplay.ScenesManager.SortValues(ContentFolder.Resolve(new LaunchOptions { ContentDirectory = r.GetValue(sortContent) }), Console.Out));
@@ -42,10 +57,6 @@ public static class Program
         writeIcons.SetAction(r => IconFiles.Write(r.GetValue(iconFolder)!, Console.Out));
         root.Subcommands.Add(writeIcons);
         MosaicCrew.Tools.ToolCommands.AddTo(root);
-        var parsed = root.Parse(args);
-        // A mistyped option is one line saying what is wrong; --help is there for the whole list.
-        if (parsed.Action is System.CommandLine.Invocation.ParseErrorAction refusal) refusal.ShowHelp = false;
-        return parsed.Invoke();
     }
 }
 

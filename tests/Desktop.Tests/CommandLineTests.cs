@@ -80,6 +80,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("afresh", line);
     }
 
+    [Fact]
+    public void The_commands_are_listed_in_help_and_run_after_the_root_options()
+    {
+        using (var help = HostProcess.Start(null, "--help"))
+        {
+            Assert.Equal(0, help.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Contains("validate-levels", help.Output);
+            Assert.Contains("import-image", help.Output);
+        }
+        using var check = HostProcess.Start(null, "--profile", profile, "validate-levels");
+        Assert.True(check.WaitForExit(TimeSpan.FromSeconds(120)) == 0, check.Output + check.Errors);
+        Assert.Contains("levels checked", check.Output);
+    }
+
     static void AssertRefusedInOneLine(HostProcess started, string expected)
     {
         using var host = started;

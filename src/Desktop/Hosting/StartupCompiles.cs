@@ -15,6 +15,9 @@ static class StartupCompiles
 
     public static void Begin(string folder, bool headless)
     {
+        // A one-file package has no assembly files for the runtime to name in a record (it writes an empty
+        // one); its code is compiled ahead in the package anyway.
+        if (string.IsNullOrEmpty(typeof(StartupCompiles).Assembly.Location)) return;
         try
         {
             Directory.CreateDirectory(folder);
