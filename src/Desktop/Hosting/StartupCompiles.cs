@@ -17,7 +17,9 @@ static class StartupCompiles
     {
         // A one-file package has no assembly files for the runtime to name in a record (it writes an empty
         // one); its code is compiled ahead in the package anyway.
+#pragma warning disable IL3000 // an empty location is exactly the sign of a one-file package here
         if (string.IsNullOrEmpty(typeof(StartupCompiles).Assembly.Location)) return;
+#pragma warning restore IL3000
         try
         {
             Directory.CreateDirectory(folder);
