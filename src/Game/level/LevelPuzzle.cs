@@ -89,37 +89,11 @@ public sealed class LevelPuzzle : Behaviour
         Transform.SetParent(null, true);
         // Back in the field at its field size, which its collider was built for.
         Transform.LocalScale = FieldScale;
-        LevelPuzzlesManager.instance!.OnDropLevelPuzzle(this);
+        var supply = LevelPuzzlesManager.instance!;
+        supply.OnDropLevelPuzzle(this);
         var p = Transform.Position;
-        var spread = SpreadFromStack(p);
+        var spread = supply.SpreadFromStack(new Vector2(p.X, p.Z), 0.75f * MathF.Max(FieldScale.X, FieldScale.Z));
         Transform.Position = new Vector3(p.X + spread.X, DROP_HEIGHT, p.Z + spread.Y);
-    }
-
-    // A carrier's whole stack drops in one frame from one spot; pieces put inside each other there would
-    // fling each other across the field. The first keeps its place, the rest fan out around it.
-    static int dropFrame = -1;
-    static Runtime? dropRuntime;
-    static Vector2 dropOrigin;
-    static int dropCount;
-    const float GOLDEN_ANGLE = 2.3999631f;
-
-    Vector2 SpreadFromStack(Vector3 at)
-    {
-        var here = new Vector2(at.X, at.Z);
-        int frame = GameTime.frameCount;
-        if (frame != dropFrame || dropRuntime != Runtime.Current || Vector2.DistanceSquared(here, dropOrigin) > 0.25f)
-        {
-            dropFrame = frame;
-            dropRuntime = Runtime.Current;
-            dropOrigin = here;
-            dropCount = 0;
-            return Vector2.Zero;
-        }
-        dropCount++;
-        float step = 0.75f * MathF.Max(FieldScale.X, FieldScale.Z);
-        float radius = step * MathF.Sqrt(dropCount);
-        float angle = dropCount * GOLDEN_ANGLE;
-        return dropOrigin - here + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
     }
 
     public void OnPlace(float moneyEarn)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Mathematics;
 using MosaicCrew.Foundation;
@@ -177,6 +178,31 @@ public sealed class LevelPuzzlesManager : Singleton<LevelPuzzlesManager>
     }
 
     public int LevelPuzzleLeft() => availablePuzzles.Count;
+
+    // A carrier's whole stack drops in one frame from one spot; pieces put inside each other there would
+    // fling each other across the field. The first keeps its place, the rest fan out around it. Kept by the
+    // level's own supply: games played side by side in one process each fan out their own stacks.
+    [RuntimeState] int dropFrame = -1;
+    [RuntimeState] Vector2 dropOrigin;
+    [RuntimeState] int dropCount;
+    const float GOLDEN_ANGLE = 2.3999631f;
+
+    /// <summary>Where a piece dropped at <paramref name="here"/> lands, relative to it: rings <paramref name="step"/> apart around the stack's first piece.</summary>
+    public Vector2 SpreadFromStack(Vector2 here, float step)
+    {
+        int frame = GameTime.frameCount;
+        if (frame != dropFrame || Vector2.DistanceSquared(here, dropOrigin) > 0.25f)
+        {
+            dropFrame = frame;
+            dropOrigin = here;
+            dropCount = 0;
+            return Vector2.Zero;
+        }
+        dropCount++;
+        float radius = step * MathF.Sqrt(dropCount);
+        float angle = dropCount * GOLDEN_ANGLE;
+        return dropOrigin - here + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+    }
 
     /// <summary>
     /// Takes the piece out of the list, keeping the order of the others (the nearest-piece search breaks ties

@@ -70,6 +70,42 @@ public class LevelPuzzleTests
     }
 
     [Fact]
+    public void Stacks_dropped_in_two_games_at_once_each_fan_out()
+    {
+        // Games side by side in one process (the tests run so): one game's drop between another's pieces
+        // must not start that stack's fan-out again, which would put two pieces in one spot.
+        var first = CarriedStack(12);
+        var second = CarriedStack(1);
+        first.f.Runtime.MakeCurrent();
+        foreach (var p in first.pieces.Take(6)) p.Drop();
+        second.f.Runtime.MakeCurrent();
+        second.pieces[0].Drop();
+        first.f.Runtime.MakeCurrent();
+        foreach (var p in first.pieces.Skip(6)) p.Drop();
+
+        var spots = first.pieces.Select(p => new Vector2(p.Transform.Position.X, p.Transform.Position.Z)).ToList();
+        for (int i = 0; i < spots.Count; i++)
+            for (int j = i + 1; j < spots.Count; j++)
+                Assert.True(Vector2.Distance(spots[i], spots[j]) > 0.3f, $"pieces {i} and {j} dropped at {spots[i]} and {spots[j]}");
+    }
+
+    static (BoardFixture f, List<LevelPuzzle> pieces) CarriedStack(int count)
+    {
+        var f = new BoardFixture(Row(Enumerable.Repeat(Red, count).ToArray()), scene: s => s.unlocked = new() { 0 }).Start();
+        var carrier = SceneObject.Create("Carrier");
+        carrier.Transform.Position = new Vector3(3f, 0f, 3f);
+        var backpack = SceneObject.Create("Backpack", carrier.Transform);
+        backpack.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var pieces = f.Group(Red).currentPuzzles.ToList();
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            f.Puzzles.RemoveLevelPuzzle(pieces[i]);
+            pieces[i].Pickup(backpack.Transform, i);
+        }
+        return (f, pieces);
+    }
+
+    [Fact]
     public void A_placed_piece_sits_on_its_tile_without_physics()
     {
         var f = new BoardFixture(Row(Red, Red), scene: s => s.unlocked = new() { 0 }).Start();
