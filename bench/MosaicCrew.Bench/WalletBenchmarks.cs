@@ -36,14 +36,14 @@ public class WalletBenchmarks
         for (int i = 0; i < Subscribers; i++)
         {
             listeners[i] = money => seen += money;
-            PlayerWallet.OnMoneyModify += listeners[i];
+            PlayerWallet.OnMoneyModify.Add(listeners[i]);
         }
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var l in listeners) PlayerWallet.OnMoneyModify -= l;
+        foreach (var l in listeners) PlayerWallet.OnMoneyModify.Remove(l);
         store.Save();
         Directory.Delete(folder, true);
     }

@@ -15,7 +15,7 @@ public sealed class EntitiesMoveSystem : Singleton<EntitiesMoveSystem>
     public const float BONUS_DURATION = 0.5f;
 
     /// <summary>Raised with the global speed and whether the bonus is on, at every change.</summary>
-    public static event Action<float, bool>? OnMoveSpeedUpgrade;
+    public static readonly RuntimeEvent<float, bool> OnMoveSpeedUpgrade = new();
 
     [RuntimeState] float entitiesMoveSpeed;
     [RuntimeState] bool currenBonus;
@@ -32,7 +32,7 @@ public sealed class EntitiesMoveSystem : Singleton<EntitiesMoveSystem>
     {
         var inventory = PlayerInventory.instance;
         entitiesMoveSpeed = inventory != null ? inventory.moveSpeedUpgrade.GetValue() : 0f;
-        OnMoveSpeedUpgrade?.Invoke(entitiesMoveSpeed, currenBonus);
+        OnMoveSpeedUpgrade.Raise(entitiesMoveSpeed, currenBonus);
     }
 
     /// <summary>Starts the bonus, or holds it on for another half second from now.</summary>
@@ -51,6 +51,6 @@ public sealed class EntitiesMoveSystem : Singleton<EntitiesMoveSystem>
     void SetBonusSpeed(bool value)
     {
         currenBonus = value;
-        OnMoveSpeedUpgrade?.Invoke(entitiesMoveSpeed, value);
+        OnMoveSpeedUpgrade.Raise(entitiesMoveSpeed, value);
     }
 }

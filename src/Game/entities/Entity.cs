@@ -39,9 +39,9 @@ public class Entity : Behaviour
 
     public Entity() => refreshMoveSpeed = RefreshMoveSpeed;
 
-    protected override void Activated() => EntitiesMoveSystem.OnMoveSpeedUpgrade += refreshMoveSpeed;
+    protected override void Activated() => EntitiesMoveSystem.OnMoveSpeedUpgrade.Add(refreshMoveSpeed);
 
-    protected override void Deactivated() => EntitiesMoveSystem.OnMoveSpeedUpgrade -= refreshMoveSpeed;
+    protected override void Deactivated() => EntitiesMoveSystem.OnMoveSpeedUpgrade.Remove(refreshMoveSpeed);
 
     /// <summary>Makes a freshly placed entity live: speed without bonus, agent on, brain started.</summary>
     public void OnStart()

@@ -16,9 +16,9 @@ public sealed class EntityVFX : Behaviour
 
     public IReadOnlyList<Trail> TrailBonuses => trailBonuses;
 
-    protected override void Activated() => EntitiesMoveSystem.OnMoveSpeedUpgrade += refreshMoveSpeed;
+    protected override void Activated() => EntitiesMoveSystem.OnMoveSpeedUpgrade.Add(refreshMoveSpeed);
 
-    protected override void Deactivated() => EntitiesMoveSystem.OnMoveSpeedUpgrade -= refreshMoveSpeed;
+    protected override void Deactivated() => EntitiesMoveSystem.OnMoveSpeedUpgrade.Remove(refreshMoveSpeed);
 
     protected override void Started()
     {

@@ -30,9 +30,9 @@ public sealed class GameplayManager : Singleton<GameplayManager>
 
     public GameplayManager() => onMoneyModify = CheckGameDefeat;
 
-    protected override void Activated() => PlayerWallet.OnMoneyModify += onMoneyModify;
+    protected override void Activated() => PlayerWallet.OnMoneyModify.Add(onMoneyModify);
 
-    protected override void Deactivated() => PlayerWallet.OnMoneyModify -= onMoneyModify;
+    protected override void Deactivated() => PlayerWallet.OnMoneyModify.Remove(onMoneyModify);
 
     protected override void Frame()
     {

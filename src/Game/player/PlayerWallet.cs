@@ -1,3 +1,4 @@
+using MosaicCrew.Engine.Core;
 using MosaicCrew.Engine.Diagnostics;
 using MosaicCrew.Engine.Storage;
 using MosaicCrew.Foundation;
@@ -14,12 +15,12 @@ public sealed class PlayerWallet : Singleton<PlayerWallet>
     public const string MONEY_SAVE_NAME = "PLAYER_COIN";
 
     /// <summary>Every new balance, to every listener, in subscription order.</summary>
-    public static event Action<float>? OnMoneyModify;
+    public static readonly RuntimeEvent<float> OnMoneyModify = new();
 
     protected override void Started() => AnnounceMoney();
 
     /// <summary>Tells every listener the balance as it stands (after the store changed under the wallet).</summary>
-    public void AnnounceMoney() => OnMoneyModify?.Invoke(GetMoney());
+    public void AnnounceMoney() => OnMoneyModify.Raise(GetMoney());
 
     public float GetMoney()
     {
@@ -57,7 +58,7 @@ public sealed class PlayerWallet : Singleton<PlayerWallet>
     public void UpdateMoney(float moneyAmount)
     {
         SetMoney(moneyAmount);
-        OnMoneyModify?.Invoke(moneyAmount);
+        OnMoneyModify.Raise(moneyAmount);
     }
 
     void SetMoney(float value) => Preferences.SetFloat(MONEY_SAVE_NAME, value);

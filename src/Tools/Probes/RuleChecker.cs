@@ -46,14 +46,14 @@ public sealed class RuleChecker
     public void Attach()
     {
         if (listening) return;
-        PlayerWallet.OnMoneyModify += onMoney;
+        PlayerWallet.OnMoneyModify.Add(onMoney);
         listening = true;
     }
 
     public void Detach()
     {
         if (!listening) return;
-        PlayerWallet.OnMoneyModify -= onMoney;
+        PlayerWallet.OnMoneyModify.Remove(onMoney);
         listening = false;
     }
 

@@ -38,7 +38,7 @@ public sealed class MoveSpeedTests
         world.Host.Step();
         var events = new List<(float time, bool bonus)>();
         Action<float, bool> listener = (_, bonus) => events.Add((world.Runtime.Clock.Time, bonus));
-        EntitiesMoveSystem.OnMoveSpeedUpgrade += listener;
+        EntitiesMoveSystem.OnMoveSpeedUpgrade.Add(listener);
         try
         {
             float start = world.Runtime.Clock.Time;
@@ -52,7 +52,7 @@ public sealed class MoveSpeedTests
             Assert.Equal(new[] { true, true, true, false }, events.Select(e => e.bonus));
             Assert.Equal(1.1f, events[^1].time - start, 1);
         }
-        finally { EntitiesMoveSystem.OnMoveSpeedUpgrade -= listener; }
+        finally { EntitiesMoveSystem.OnMoveSpeedUpgrade.Remove(listener); }
     }
 
     [Fact]

@@ -48,10 +48,10 @@ public sealed class PlayerInputTests : IDisposable
         rt.Step(Dt);
         input = made!;
         onSpeed = (_, bonus) => { if (bonus) bonuses++; };
-        EntitiesMoveSystem.OnMoveSpeedUpgrade += onSpeed;
+        EntitiesMoveSystem.OnMoveSpeedUpgrade.Add(onSpeed);
     }
 
-    public void Dispose() => EntitiesMoveSystem.OnMoveSpeedUpgrade -= onSpeed;
+    public void Dispose() => EntitiesMoveSystem.OnMoveSpeedUpgrade.Remove(onSpeed);
 
     static readonly Vector2 Field = new(540, 1200);
     static readonly Vector2 OnPanel = new(540, 100);

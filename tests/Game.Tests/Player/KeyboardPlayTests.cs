@@ -79,7 +79,7 @@ public sealed class KeyboardPlayTests
         using var w = new FlowWorld();
         int bonuses = 0;
         Action<float, bool> onSpeed = (_, bonus) => { if (bonus) bonuses++; };
-        EntitiesMoveSystem.OnMoveSpeedUpgrade += onSpeed;
+        EntitiesMoveSystem.OnMoveSpeedUpgrade.Add(onSpeed);
         try
         {
             Press(w, Keys.Space);
@@ -88,7 +88,7 @@ public sealed class KeyboardPlayTests
             Press(w, Keys.Space);
             Assert.Equal(1, bonuses);
         }
-        finally { EntitiesMoveSystem.OnMoveSpeedUpgrade -= onSpeed; }
+        finally { EntitiesMoveSystem.OnMoveSpeedUpgrade.Remove(onSpeed); }
     }
 
     [Theory]

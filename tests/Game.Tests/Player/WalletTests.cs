@@ -17,10 +17,10 @@ public sealed class WalletTests : IDisposable
     public WalletTests()
     {
         wallet = SceneObject.Create("Wallet").AddComponent<PlayerWallet>();
-        PlayerWallet.OnMoneyModify += heard.Add;
+        PlayerWallet.OnMoneyModify.Add(heard.Add);
     }
 
-    public void Dispose() => PlayerWallet.OnMoneyModify -= heard.Add;
+    public void Dispose() => PlayerWallet.OnMoneyModify.Remove(heard.Add);
 
     [Theory]
     [InlineData(50f, -12.345f, 37.65f)]     // 37.655f is really 37.65499..., so it rounds down
@@ -91,9 +91,9 @@ public sealed class WalletTests : IDisposable
     public void A_listener_that_changes_money_nests_a_further_event()
     {
         void Bonus(float money) { if (money == 60f) wallet.AddMoney(1f); }
-        PlayerWallet.OnMoneyModify += Bonus;
+        PlayerWallet.OnMoneyModify.Add(Bonus);
         try { wallet.AddMoney(10f); }
-        finally { PlayerWallet.OnMoneyModify -= Bonus; }
+        finally { PlayerWallet.OnMoneyModify.Remove(Bonus); }
         Assert.Equal([60f, 61f], heard);            // the bonus listener comes second and nests its own event
         Assert.Equal(61f, wallet.GetMoney());
     }

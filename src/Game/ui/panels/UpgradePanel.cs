@@ -13,9 +13,9 @@ public abstract class UpgradePanel : UIButton
 
     protected UpgradePanel() => onMoneyModify = RefreshUI;
 
-    protected override void Activated() => PlayerWallet.OnMoneyModify += onMoneyModify;
+    protected override void Activated() => PlayerWallet.OnMoneyModify.Add(onMoneyModify);
 
-    protected override void Deactivated() => PlayerWallet.OnMoneyModify -= onMoneyModify;
+    protected override void Deactivated() => PlayerWallet.OnMoneyModify.Remove(onMoneyModify);
 
     public virtual void Initialize()
     {

@@ -42,17 +42,17 @@ public sealed class GameplayScreen : ScreenBase
     protected override void OnOpen()
     {
         if (!UpgradeLoaded()) LoadUpgrades();
-        EntitiesMoveSystem.OnMoveSpeedUpgrade += onMoveSpeedUpgrade;
+        EntitiesMoveSystem.OnMoveSpeedUpgrade.Add(onMoveSpeedUpgrade);
         LoadTap();
     }
 
     protected override void OnClose()
     {
         if (UpgradeLoaded()) ClearUpgrades();
-        EntitiesMoveSystem.OnMoveSpeedUpgrade -= onMoveSpeedUpgrade;
+        EntitiesMoveSystem.OnMoveSpeedUpgrade.Remove(onMoveSpeedUpgrade);
     }
 
-    protected override void Destroyed() => EntitiesMoveSystem.OnMoveSpeedUpgrade -= onMoveSpeedUpgrade;
+    protected override void Destroyed() => EntitiesMoveSystem.OnMoveSpeedUpgrade.Remove(onMoveSpeedUpgrade);
 
     public bool UpgradeLoaded() => currentUpgrades.Count > 0;
 

@@ -16,9 +16,9 @@ public sealed class UIComponentMoneyText : Behaviour
 
     public UIComponentMoneyText() => onMoneyModify = OnMoneyModify;
 
-    protected override void Activated() => PlayerWallet.OnMoneyModify += onMoneyModify;
+    protected override void Activated() => PlayerWallet.OnMoneyModify.Add(onMoneyModify);
 
-    protected override void Deactivated() => PlayerWallet.OnMoneyModify -= onMoneyModify;
+    protected override void Deactivated() => PlayerWallet.OnMoneyModify.Remove(onMoneyModify);
 
     public void OnMoneyModify(float amount)
     {
