@@ -7,7 +7,7 @@ namespace MosaicCrew.Entities;
 
 /// <summary>
 /// The one global move speed (the bought upgrade) and the short tap bonus, announced to every worker
-/// through one static event.
+/// of the game through one game-wide event.
 /// </summary>
 public sealed class EntitiesMoveSystem : Singleton<EntitiesMoveSystem>
 {
