@@ -130,7 +130,7 @@ public static class WindowHost
         runtime.InputSource = input;
         runtime.Input.ScreenWidth = Raylib.GetScreenWidth();
         runtime.Input.ScreenHeight = Raylib.GetScreenHeight();
-        var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) { Describe = () => Describe(renderer.Scene) } : null;
+        var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) { Describe = () => Describe(renderer.Scene.Frame) } : null;
         int targetFps = int.MinValue;
         bool wasFocused = Raylib.IsWindowFocused(), wasMinimized = false, reportedPause = false;
         int frames = 0;
@@ -218,18 +218,16 @@ public static class WindowHost
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    static string Describe(SceneRenderer scene)
+    static string Describe(MosaicCrew.Engine.Rendering.RenderFrame f)
     {
-        var f = scene.Frame;
-        int seeThrough = 0, baked = 0;
-        long triangles = scene.ChunkTriangles;
+        int seeThrough = 0;
+        long triangles = 0;
         foreach (var b in f.Batches)
         {
             if (b.Transparent) seeThrough++;
             triangles += (long)b.Mesh.TriangleCount * b.Count;
         }
-        foreach (var c in f.Chunks) baked += c.Count;
-        return $"{f.InstanceCount + baked} meshes in {f.Batches.Count + scene.ChunkDraws} draws ({seeThrough} see-through, {f.Culled} out of view, {baked} resting in {f.Chunks.Count} chunks), {f.Shadows.Count} shadows, {f.Trails.Count} trails, {f.ParticleEffects.Count} effects, {f.Texts.Count} texts, {triangles} mesh triangles";
+        return $"{f.InstanceCount} meshes in {f.Batches.Count} draws ({seeThrough} see-through, {f.Culled} out of view), {f.Shadows.Count} shadows, {f.Trails.Count} trails, {f.ParticleEffects.Count} effects, {f.Texts.Count} texts, {triangles} mesh triangles";
     }
 
     /// <summary>F2: a PNG of this frame in the screenshots folder of the user's state folder (raylib keeps F12 for its own capture into the working folder).</summary>

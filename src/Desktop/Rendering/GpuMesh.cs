@@ -28,7 +28,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     public GpuMesh(EngineMesh engineMesh, bool textured)
     {
         var source = VertexWelder.Weld(engineMesh, textured);
-        Source = source;
         Flat = source.Flat;
         int n = source.VertexCount;
         CopiesPerRow = CopiesFor(n);
@@ -60,9 +59,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         VertexCount = n;
         EnsureRows(16);
     }
-
-    /// <summary>One copy's welded vertices, as uploaded.</summary>
-    public WeldedMesh Source { get; }
 
     /// <summary>Indices of one copy.</summary>
     public int IndexCount { get; }

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace MosaicCrew.Desktop.Rendering;
 
-/// <summary>One variant of the mesh shader (lit or not, textured or not, flat-lit or not, copies or baked) and its uniforms.</summary>
+/// <summary>One variant of the instanced mesh shader (lit or not, textured or not, flat-lit or not) and its uniforms.</summary>
 internal sealed unsafe class MeshProgram : IDisposable
 {
     readonly Shader shader;
@@ -11,17 +11,16 @@ internal sealed unsafe class MeshProgram : IDisposable
 
     public CopySlots Copies { get; }
 
-    public MeshProgram(bool lit, bool textured, bool flat, bool baked = false)
+    public MeshProgram(bool lit, bool textured, bool flat)
     {
-        string name = (lit ? "lit" : "unlit") + (textured ? " textured" : "") + (flat ? " flat" : "") + (baked ? " baked" : "") + " mesh";
-        var vertex = baked ? ShaderSources.BakedVertex(lit, flat) : ShaderSources.MeshVertex(lit, textured, flat);
-        shader = ShaderProgram.Load(name, vertex, ShaderSources.MeshFragment(lit, textured, flat));
+        string name = (lit ? "lit" : "unlit") + (textured ? " textured" : "") + (flat ? " flat" : "") + " mesh";
+        shader = ShaderProgram.Load(name, ShaderSources.MeshVertex(lit, textured, flat), ShaderSources.MeshFragment(lit, textured, flat));
         viewProj = Raylib.GetShaderLocation(shader, "viewProj");
         lightDir = lit ? Raylib.GetShaderLocation(shader, "lightDir") : -1;
         lightColor = lit ? Raylib.GetShaderLocation(shader, "lightColor") : -1;
         sky = lit ? Raylib.GetShaderLocation(shader, "skyColor") : -1;
         ground = lit ? Raylib.GetShaderLocation(shader, "groundColor") : -1;
-        if (!baked) Copies = CopySlots.Of(shader);
+        Copies = CopySlots.Of(shader);
     }
 
     public void Bind(in Matrix4x4 engineViewProj, in Lighting light)

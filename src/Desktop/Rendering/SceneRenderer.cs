@@ -25,12 +25,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly FontAtlases fonts;
     // By variant: 1 unlit, 2 textured, 4 flat-lit (never textured: a flat mesh's corners share their texture coordinates).
     readonly MeshProgram?[] programs = new MeshProgram?[8];
-    // The same numbering for baked chunks: 0 smooth-lit, 4 flat-lit, 1 unlit.
-    readonly MeshProgram?[] bakedPrograms = new MeshProgram?[8];
-    readonly Dictionary<RestingChunk, ChunkMesh> chunkMeshes = new();
-    readonly Func<EngineMesh, GpuMesh> untextured;
-    int[] cursors = new int[64];
-    ChunkMesh[] bakedOf = new ChunkMesh[64];
     readonly Shader shadow;
     readonly int shadowViewProj;
     readonly CopySlots shadowCopies;
@@ -45,20 +39,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.fonts = fonts;
         for (int i = 0; i < programs.Length; i++)
             if ((i & 6) != 6) programs[i] = new MeshProgram(lit: (i & 1) == 0, textured: (i & 2) != 0, flat: (i & 4) != 0);
-        foreach (int i in new[] { 0, 1, 4 }) bakedPrograms[i] = new MeshProgram(lit: i != 1, textured: false, flat: i == 4, baked: true);
-        untextured = mesh => Mesh(mesh, false);
-        frame.BakeResting = true;
         shadow = ShaderProgram.Load("blob shadow", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         shadowViewProj = ShaderProgram.Uniform(shadow, "viewProj");
         shadowCopies = CopySlots.Of(shadow);
     }
 
     public RenderFrame Frame => frame;
-
-    /// <summary>Triangles in the chunks drawn last frame.</summary>
-    public long ChunkTriangles { get; private set; }
-    /// <summary>Draws of chunk parts last frame.</summary>
-    public int ChunkDraws { get; private set; }
 
     /// <summary>When set, the navigation picture is drawn over the scene (a designer's toggle).</summary>
     public NavDebugView? DebugView { get; set; }
@@ -119,65 +105,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawBatches(in Matrix4x4 viewProj, bool transparent)
     {
+        var batches = frame.Batches;
         var lighting = CurrentLighting();
-        var chunks = frame.Chunks;
-        // Opaque: every batch in its order, the chunks' parts of it first, so what meets at equal depth comes out as it would from the batches alone.
-        var order = transparent ? frame.Batches : frame.AllBatches;
-        int total = 0, drawn = 0, handedOff = 0, chunkDraws = 0;
-        long chunkTriangles = 0;
-        MeshProgram? bound = null;
-        for (int i = 0; i < order.Count; i++)
-            if (order[i].Transparent == transparent) total += order[i].Count;
-        if (!transparent)
-        {
-            if (cursors.Length < chunks.Count) cursors = new int[Math.Max(chunks.Count, cursors.Length * 2)];
-            if (bakedOf.Length < chunks.Count) bakedOf = new ChunkMesh[Math.Max(chunks.Count, bakedOf.Length * 2)];
-            for (int c = 0; c < chunks.Count; c++)
-            {
-                var chunk = chunks[c];
-                total += chunk.Count;
-                if (!chunkMeshes.TryGetValue(chunk, out var baked)) chunkMeshes.Add(chunk, baked = new ChunkMesh());
-                if (baked.Version != chunk.Version) baked.Bake(chunk, untextured);
-                chunkTriangles += baked.Triangles;
-                bakedOf[c] = baked;
-                cursors[c] = 0;
-            }
-        }
+        int bound = -1, total = 0, drawn = 0, handedOff = 0;
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].Transparent == transparent) total += batches[i].Count;
         int parts = RasteriserHandOff.Parts(total);
-        for (int i = 0; i < order.Count; i++)
+        for (int i = 0; i < batches.Count; i++)
         {
-            var b = order[i];
+            var b = batches[i];
             if (b.Transparent != transparent) continue;
-            if (!transparent)
-                for (int c = 0; c < chunks.Count; c++)
-                {
-                    var baked = bakedOf[c];
-                    int before = cursors[c];
-                    for (ref int p = ref cursors[c]; p < baked.PartCount && baked.Order(p) <= b.Order; p++)
-                    {
-                        var program = bakedPrograms[baked.Variant(p)]!;
-                        if (program != bound) { program.Bind(viewProj, lighting); bound = program; }
-                        baked.Draw(p);
-                        chunkDraws++;
-                    }
-                    if (cursors[c] > before && cursors[c] == baked.PartCount) drawn += chunks[c].Count;
-                }
-            if (b.Count == 0) continue;
             var tex = textures.Get(b.Texture);
             var gpu = Mesh(b.Mesh, tex != null);
             int variant = (b.Unlit ? 1 : 0) | (tex != null ? 2 : 0) | (gpu.Flat ? 4 : 0);
-            var copies = programs[variant]!;
-            if (copies != bound)
+            var program = programs[variant]!;
+            if (variant != bound)
             {
-                copies.Bind(viewProj, lighting);
-                bound = copies;
+                program.Bind(viewProj, lighting);
+                bound = variant;
             }
             if (tex is Texture2D t)
             {
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(t.Id);
             }
-            gpu.Draw(b.Instances, b.Count, copies.Copies);
+            gpu.Draw(b.Instances, b.Count, program.Copies);
             drawn += b.Count;
             // Handed over at each share of the copies passed, never after the last batch (the next step hands it over anyway).
             if (handedOff + 1 < parts && drawn * parts >= (handedOff + 1) * total && drawn < total)
@@ -186,15 +138,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 handedOff = drawn * parts / total;
             }
         }
-        if (bound != null)
+        if (bound >= 0)
         {
             Rlgl.DisableTexture();
             Rlgl.DisableShader();
-        }
-        if (!transparent)
-        {
-            ChunkTriangles = chunkTriangles;
-            ChunkDraws = chunkDraws;
         }
     }
 
@@ -448,10 +395,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in meshes.Values) m.Dispose();
         meshes.Clear();
         foreach (var p in programs) p?.Dispose();
-        foreach (var p in bakedPrograms) p?.Dispose();
-        foreach (var c in chunkMeshes.Values) c.Dispose();
-        chunkMeshes.Clear();
         Raylib.UnloadShader(shadow);
     }
 }
-

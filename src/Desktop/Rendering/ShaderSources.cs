@@ -15,15 +15,10 @@ internal static class ShaderSources
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
-        #ifdef BAKED
-        // Baked in world space: the normal as the copies' program has it just before normalising.
-        layout(location = 3) in vec4 vertexColor;
-        #else
         uniform sampler2D copies;
         // The row of the first instance drawn, and 1 / the vertices of one copy in the mesh.
         uniform int firstRow;
         uniform float copyPerVertex;
-        #endif
         uniform mat4 viewProj;
         #if defined(LIT) && !defined(FLAT)
         out vec4 fragColor;
@@ -44,13 +39,6 @@ internal static class ShaderSources
         #endif
         void main()
         {
-        #ifdef BAKED
-            vec3 world = vertexPosition;
-            vec4 instanceColor = vertexColor;
-        #ifdef LIT
-            vec3 n = normalize(vertexNormal);
-        #endif
-        #else
             // The mesh holds a row's copies one after another, so the vertex's number says which copy it is.
             int row = gl_InstanceID + firstRow;
             int x = int((float(gl_VertexID) + 0.5) * copyPerVertex) * 6;
@@ -64,16 +52,13 @@ internal static class ShaderSources
             // Inverse transpose of rotation x scale without an inverse. Lit per vertex: the shapes are
             // flat-faced or smooth and matte, and a software rasteriser pays for every per-pixel step.
             vec3 n = normalize(m * (vertexNormal * vec3(instanceModel[0].w, instanceModel[1].w, instanceModel[2].w)));
-        #endif
-        #endif
-        #ifdef LIT
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 light = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * diffuse;
             fragColor = vec4(instanceColor.rgb * light, instanceColor.a);
         #else
             fragColor = instanceColor;
         #endif
-        #if defined(TEXTURED) && !defined(BAKED)
+        #ifdef TEXTURED
             vec4 instanceUv = texelFetch(copies, ivec2(x + 5, row), 0);
             fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
         #endif
@@ -171,13 +156,11 @@ internal static class ShaderSources
         }
         """;
 
-    static string Header(bool lit, bool textured, bool flat, bool shadow, bool baked = false) =>
+    static string Header(bool lit, bool textured, bool flat, bool shadow) =>
         "#version 330\n" + (lit ? "#define LIT\n" : "") + (textured ? "#define TEXTURED\n" : "") + (flat ? "#define FLAT\n" : "")
-        + (shadow ? "#define SHADOW\n" : "") + (baked ? "#define BAKED\n" : "");
+        + (shadow ? "#define SHADOW\n" : "");
 
     public static string MeshVertex(bool lit, bool textured, bool flat) => Header(lit, textured, flat, false) + VertexBody;
-    /// <summary>For meshes baked in world space with a colour per vertex (never textured).</summary>
-    public static string BakedVertex(bool lit, bool flat) => Header(lit, false, flat, false, baked: true) + VertexBody;
     public static string MeshFragment(bool lit, bool textured, bool flat) => Header(lit, textured, flat, false) + LitBody;
     public static string ShadowVertex => Header(false, false, false, true) + VertexBody;
     public static string ShadowFragment => Header(false, false, false, true) + ShadowBody;

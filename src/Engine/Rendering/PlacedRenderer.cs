@@ -1,6 +1,5 @@
 using System.Numerics;
 using MosaicCrew.Engine.Core;
-using MosaicCrew.Engine.Mathematics;
 
 namespace MosaicCrew.Engine.Rendering;
 
@@ -28,12 +27,4 @@ internal struct PlacedRenderer
     public Transform? parent;
 
     public MeshBatch? batch;
-
-    /// <summary>Gatherings in a row it was drawn with the same place, mesh, colour and light (counted up to what resting takes).</summary>
-    public int stillFrames;
-    public Mesh? restMesh;
-    public Color restColor;
-    public bool restUnlit;
-    /// <summary>The chunk its place falls in, once it rests there.</summary>
-    public RestingChunk? chunk;
 }

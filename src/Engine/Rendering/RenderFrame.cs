@@ -21,13 +21,10 @@ public struct MeshInstance
 /// <summary>Every visible copy of one mesh with one texture and blend mode: one instanced draw.</summary>
 public sealed class MeshBatch
 {
-    internal MeshBatch(RenderFrame frame, Mesh mesh, string? texture, bool transparent, bool unlit, int order)
+    internal MeshBatch(RenderFrame frame, Mesh mesh, string? texture, bool transparent, bool unlit)
     {
-        Frame = frame; Mesh = mesh; Texture = texture; Transparent = transparent; Unlit = unlit; Order = order;
+        Frame = frame; Mesh = mesh; Texture = texture; Transparent = transparent; Unlit = unlit;
     }
-
-    /// <summary>Its place among the frame's batches, first seen first: opaque ones are drawn in this order.</summary>
-    public int Order { get; }
 
     /// <summary>The frame this batch belongs to.</summary>
     internal RenderFrame Frame { get; }
@@ -90,9 +87,6 @@ public sealed class RenderFrame
     readonly Dictionary<(int mesh, string? texture, bool transparent, bool unlit), MeshBatch> batchByKey = new();
     readonly List<MeshBatch> allBatches = new();
     readonly List<MeshBatch> batches = new();
-    readonly Dictionary<(int x, int z, bool unlit), RestingChunk> chunkByKey = new();
-    readonly List<RestingChunk> allChunks = new();
-    readonly List<RestingChunk> chunks = new();
     readonly List<ShadowInstance> shadows = new();
     readonly List<Trail> trails = new();
     readonly List<ParticleEffect> particles = new();
@@ -113,24 +107,6 @@ public sealed class RenderFrame
     public DirectionalLight? Light { get; private set; }
     /// <summary>Batches with at least one instance, opaque first.</summary>
     public IReadOnlyList<MeshBatch> Batches => batches;
-    /// <summary>Chunks of resting copies in view this frame (see <see cref="BakeResting"/>).</summary>
-    public IReadOnlyList<RestingChunk> Chunks => chunks;
-    /// <summary>Every batch made so far, by <see cref="MeshBatch.Order"/>, with copies this frame or not.</summary>
-    public IReadOnlyList<MeshBatch> AllBatches => allBatches;
-    /// <summary>Every chunk made so far, in view or not, empty or not.</summary>
-    public IReadOnlyList<RestingChunk> AllChunks => allChunks;
-
-    /// <summary>
-    /// When set, opaque untextured renderers that kept their place, mesh and colour for <see cref="RestFrames"/>
-    /// gatherings go into <see cref="Chunks"/> instead of the batches, for a drawer that bakes them.
-    /// </summary>
-    public bool BakeResting { get; set; }
-    /// <summary>Gatherings a renderer must stay unchanged before it counts as resting.</summary>
-    public const int RestFrames = 30;
-    /// <summary>The side of a chunk's patch, in world units.</summary>
-    public const float ChunkSize = 8f;
-    /// <summary>Renderers in the chunks this frame, in view or not.</summary>
-    public int RestingCount { get; private set; }
     public IReadOnlyList<ShadowInstance> Shadows => shadows;
     public IReadOnlyList<Trail> Trails => trails;
     public IReadOnlyList<ParticleEffect> ParticleEffects => particles;
@@ -144,10 +120,8 @@ public sealed class RenderFrame
     {
         stamp = Interlocked.Increment(ref lastStamp);
         foreach (var b in allBatches) b.Clear();
-        foreach (var c in allChunks) c.Begin();
-        batches.Clear(); chunks.Clear(); shadows.Clear(); trails.Clear(); particles.Clear(); texts.Clear();
+        batches.Clear(); shadows.Clear(); trails.Clear(); particles.Clear(); texts.Clear();
         InstanceCount = 0;
-        RestingCount = 0;
         Culled = 0;
 
         var drawn = runtime.Drawables;
@@ -172,13 +146,6 @@ public sealed class RenderFrame
         // Every figure is posed before any part is placed, so the parts are drawn where the pose put them.
         if (poseDelta >= 0f) Pose(drawn.animators, poseDelta);
         AddRenderers(drawn.renderers);
-        for (int i = 0; i < allChunks.Count; i++)
-        {
-            var c = allChunks[i];
-            if (!c.Finish()) continue;
-            if (InView(c.Centre, c.Radius)) chunks.Add(c);
-            else Culled += c.Count;
-        }
         AddShadows(drawn.shadows);
         AddTrails(drawn.trails);
         AddParticles(drawn.particles);
@@ -262,36 +229,18 @@ public sealed class RenderFrame
             var color = m?.color ?? Color.white;
             if (color.a <= 0f) continue;
             long change = t.ChangeCount;
-            bool moved = p.mesh != mesh || p.changeCount != change;
-            if (moved) Place(ref p, t, mesh, change);
+            if (p.mesh != mesh || p.changeCount != change) Place(ref p, t, mesh, change);
+            if (!InView(p.centre, p.radius)) { Culled++; continue; }
+            if (mesh.Coarse != null && pixelsPerUnitAtOne > 0f)
+            {
+                float depth = MathF.Max(Vector3.Dot(p.centre - cameraPosition, cameraForward), 1e-3f);
+                float pixels = p.radius * 2f * pixelsPerUnitAtOne / depth;
+                while (mesh.Coarse != null && pixels < mesh.CoarseBelowPixels) mesh = mesh.Coarse;
+            }
+
             string? texture = m?.texture;
             bool transparent = m != null && m.IsTransparent;
             bool unlit = m != null && m.unlit;
-            if (BakeResting && texture == null && !transparent)
-            {
-                var drawnMesh = Coarsest(mesh, in p);
-                if (moved || drawnMesh != p.restMesh || color != p.restColor || unlit != p.restUnlit)
-                {
-                    p.stillFrames = 0;
-                    p.restMesh = drawnMesh;
-                    p.restColor = color;
-                    p.restUnlit = unlit;
-                    p.chunk = null;
-                }
-                else if (p.stillFrames < RestFrames) p.stillFrames++;
-                if (p.stillFrames >= RestFrames)
-                {
-                    // Its batch still gives it its place in the drawing order, as if it were drawn as a copy.
-                    var kind = p.batch;
-                    if (kind == null || kind.Frame != this || kind.Mesh != drawnMesh || kind.Texture != null || kind.Transparent || kind.Unlit != unlit)
-                        p.batch = kind = BatchFor(drawnMesh, null, false, unlit);
-                    (p.chunk ??= ChunkFor(p.centre, unlit)).Add(drawnMesh, kind.Order, new MeshInstance { model = p.model, color = color, uvTransform = new Vector4(0, 0, 1, 1) }, p.centre, p.radius);
-                    RestingCount++;
-                    continue;
-                }
-            }
-            if (!InView(p.centre, p.radius)) { Culled++; continue; }
-            mesh = Coarsest(mesh, in p);
             var batch = p.batch;
             if (batch == null || batch.Frame != this || batch.Mesh != mesh || batch.Texture != texture || batch.Transparent != transparent || batch.Unlit != unlit)
                 p.batch = batch = BatchFor(mesh, texture, transparent, unlit);
@@ -299,29 +248,6 @@ public sealed class RenderFrame
             batch.Add(new MeshInstance { model = p.model, color = color, uvTransform = uv });
             InstanceCount++;
         }
-    }
-
-    /// <summary>The coarsest of the mesh's stand-ins that still covers enough of the screen where the renderer stands.</summary>
-    Mesh Coarsest(Mesh mesh, in PlacedRenderer p)
-    {
-        if (mesh.Coarse == null || pixelsPerUnitAtOne <= 0f) return mesh;
-        float depth = MathF.Max(Vector3.Dot(p.centre - cameraPosition, cameraForward), 1e-3f);
-        float pixels = p.radius * 2f * pixelsPerUnitAtOne / depth;
-        while (mesh.Coarse != null && pixels < mesh.CoarseBelowPixels) mesh = mesh.Coarse;
-        return mesh;
-    }
-
-    RestingChunk ChunkFor(Vector3 centre, bool unlit)
-    {
-        var key = ((int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Z / ChunkSize), unlit);
-        if (!chunkByKey.TryGetValue(key, out var chunk))
-        {
-            chunk = new RestingChunk(key.Item1, key.Item2, unlit);
-            chunk.Begin();
-            chunkByKey.Add(key, chunk);
-            allChunks.Add(chunk);
-        }
-        return chunk;
     }
 
     /// <summary>The world matrix with its normal scale, and the bounding sphere: the mesh's box centre moved, its half diagonal times the longest axis.</summary>
@@ -346,7 +272,7 @@ public sealed class RenderFrame
         var key = (mesh.Id, texture, transparent, unlit);
         if (!batchByKey.TryGetValue(key, out var batch))
         {
-            batch = new MeshBatch(this, mesh, texture, transparent, unlit, allBatches.Count);
+            batch = new MeshBatch(this, mesh, texture, transparent, unlit);
             batchByKey.Add(key, batch);
             allBatches.Add(batch);
         }
