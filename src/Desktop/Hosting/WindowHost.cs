@@ -46,7 +46,7 @@ public static class WindowHost
         if (options.Edges == EdgeSmoothing.Multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         RaylibLog.Opening = true;
-        Raylib.InitWindow(width, height, Title);
+        NativeTuning.OpenUnderPlainCharacters(() => Raylib.InitWindow(width, height, Title));
         RaylibLog.Opening = false;
         if (!Raylib.IsWindowReady())
         {
