@@ -6,7 +6,7 @@ namespace MosaicCrew.Desktop.Hosting;
 /// The runtime's own record of the methods a start compiled on first use, kept beside the log: the next start
 /// compiles them on spare cores ahead of the threads that will call them, so the boot and the first frame wait
 /// for fewer compiles. The runtime checks every module of the record against the one loaded and plays back
-/// only what still matches, so a record from an older build costs nothing and is written anew at exit.
+/// only what still matches, so a record from an older build costs nothing and is written anew.
 /// </summary>
 static class StartupCompiles
 {
