@@ -8,46 +8,36 @@ namespace MosaicCrew.Engine.Core;
 /// Listeners join and leave under the runtime current at the time; a behaviour's hooks run under its own.
 /// Raising allocates nothing.
 /// </summary>
-public sealed class RuntimeEvent<T>
+public abstract class RuntimeListeners<TListener> where TListener : Delegate
 {
-    sealed class Listeners { public Action<T>? all; }
+    sealed class Listeners { public TListener? all; }
 
     readonly PerRuntime<Listeners> perRuntime = new(static () => new Listeners());
 
-    public void Add(Action<T> listener)
+    public void Add(TListener listener)
     {
         var l = perRuntime.Get();
-        lock (l) l.all += listener;
+        lock (l) l.all = (TListener?)Delegate.Combine(l.all, listener);
     }
 
-    public void Remove(Action<T> listener)
+    public void Remove(TListener listener)
     {
         var l = perRuntime.Get();
-        lock (l) l.all -= listener;
+        lock (l) l.all = (TListener?)Delegate.Remove(l.all, listener);
     }
 
     /// <summary>Every listener of the current runtime, in the order they joined.</summary>
-    public void Raise(T value) => perRuntime.Get().all?.Invoke(value);
+    protected TListener? Current => perRuntime.Get().all;
 }
 
-/// <summary>The same with two values.</summary>
-public sealed class RuntimeEvent<T1, T2>
+/// <summary>A game-wide event with one value (see <see cref="RuntimeListeners{TListener}"/>).</summary>
+public sealed class RuntimeEvent<T> : RuntimeListeners<Action<T>>
 {
-    sealed class Listeners { public Action<T1, T2>? all; }
+    public void Raise(T value) => Current?.Invoke(value);
+}
 
-    readonly PerRuntime<Listeners> perRuntime = new(static () => new Listeners());
-
-    public void Add(Action<T1, T2> listener)
-    {
-        var l = perRuntime.Get();
-        lock (l) l.all += listener;
-    }
-
-    public void Remove(Action<T1, T2> listener)
-    {
-        var l = perRuntime.Get();
-        lock (l) l.all -= listener;
-    }
-
-    public void Raise(T1 first, T2 second) => perRuntime.Get().all?.Invoke(first, second);
+/// <summary>A game-wide event with two values (see <see cref="RuntimeListeners{TListener}"/>).</summary>
+public sealed class RuntimeEvent<T1, T2> : RuntimeListeners<Action<T1, T2>>
+{
+    public void Raise(T1 first, T2 second) => Current?.Invoke(first, second);
 }
